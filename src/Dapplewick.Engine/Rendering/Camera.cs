@@ -1,0 +1,61 @@
+using System.Numerics;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Physics;
+
+namespace Dapplewick.Engine.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its object's +z. The world's main camera is the first active one tagged
+/// "MainCamera" (or, failing that, the first active camera).
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public Color Background { get; set; } = new(0.96f, 0.88f, 0.80f, 1f);
+
+    public static Camera? Main(World world)
+    {
+        Camera? any = null;
+        foreach (var c in world.FindAll<Camera>())
+        {
+            if (c.Object.Tag == MainTag) return c;
+            any ??= c;
+        }
+        return any;
+    }
+
+    public float Aspect => World.ScreenSize.X / Math.Max(1f, World.ScreenSize.Y);
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin bottom left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var size = World.ScreenSize;
+        float nx = size.X <= 0 ? 0 : screen.X / size.X * 2f - 1f;
+        float ny = size.Y <= 0 ? 0 : screen.Y / size.Y * 2f - 1f;
+        float tan = MathF.Tan(FieldOfView * Euler.Deg2Rad / 2f);
+        var local = new Vector3(nx * tan * Aspect, ny * tan, 1f);
+        var dir = Vector3.Normalize(Transform.TransformDirection(local));
+        var origin = Transform.Position + dir * (NearClip / Vector3.Dot(dir, Transform.Forward));
+        return new Ray(origin, dir);
+    }
+
+    /// <summary>Screen position (pixels, bottom-left origin) of a world point, and its depth along the view in z.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        float tan = MathF.Tan(FieldOfView * Euler.Deg2Rad / 2f);
+        var size = World.ScreenSize;
+        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);
+        float nx = local.X / (local.Z * tan * Aspect);
+        float ny = local.Y / (local.Z * tan);
+        return new Vector3((nx + 1f) / 2f * size.X, (ny + 1f) / 2f * size.Y, local.Z);
+    }
+
+    /// <summary>The view matrix (world to camera, row vectors) in our left-handed space.</summary>
+    public Matrix4x4 ViewMatrix => Transform.WorldToLocal * Matrix4x4.Identity;
+}
