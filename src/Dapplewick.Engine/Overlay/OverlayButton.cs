@@ -38,7 +38,7 @@ public sealed class OverlayButton : Component, IClickReceiver
         get
         {
             if (!_interactable) return ButtonState.Disabled;
-            if (Object.World == null || !Object.World.HasSystem<OverlayEvents>()) return ButtonState.Normal;
+            if (Object is null || Object.World == null || !Object.World.HasSystem<OverlayEvents>()) return ButtonState.Normal;
             var events = Object.World.System<OverlayEvents>();
             if (events.PressedButton == this) return events.HoverButton == this ? ButtonState.Pressed : ButtonState.Normal;
             if (events.HoverButton == this && !events.IsHeld) return ButtonState.Highlighted;
@@ -55,7 +55,7 @@ public sealed class OverlayButton : Component, IClickReceiver
 
     void IClickReceiver.OnClick(PointerEventInfo e) => Click();
 
-    internal OverlayGraphic? Graphic => TargetGraphic ?? GetComponent<OverlayGraphic>();
+    internal OverlayGraphic? Graphic => TargetGraphic ?? (Object is null ? null : GetComponent<OverlayGraphic>());
 
     internal void ApplyTint()
     {

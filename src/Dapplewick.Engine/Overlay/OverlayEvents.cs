@@ -68,9 +68,11 @@ public sealed class OverlayEvents : WorldSystem
         };
         SetButtons(pressed: ButtonOf(_pressTarget), hover: ButtonOf(_pressTarget));
         if (_pressTarget == null) return;
-        foreach (var c in _pressTarget.Components)
-            if (c is IPointerDownReceiver r && c.IsActiveAndEnabled)
-                Guard(c, "OnPointerDown", () => r.OnPointerDown(_press));
+        var press = _press;
+        var components = _pressTarget.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerDownReceiver r && components[i].IsActiveAndEnabled)
+                Guard(components[i], "OnPointerDown", () => r.OnPointerDown(press));
     }
 
     private void Release(Vector2 pos)
@@ -89,20 +91,26 @@ public sealed class OverlayEvents : WorldSystem
         }
         SetButtons(pressed: null, hover: ButtonOf(over));
         if (!wasHeld || press == null || target == null || target.IsDestroyed) return;
-        foreach (var c in target.Components)
-            if (c is IPointerUpReceiver r && c.IsActiveAndEnabled)
-                Guard(c, "OnPointerUp", () => r.OnPointerUp(press));
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerUpReceiver r && components[i].IsActiveAndEnabled)
+                Guard(components[i], "OnPointerUp", () => r.OnPointerUp(press));
         if (!ReferenceEquals(over, target)) return;
-        foreach (var c in target.Components)
-            if (c is IClickReceiver r && c.IsActiveAndEnabled)
-                Guard(c, "OnClick", () => r.OnClick(press));
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IClickReceiver r && components[i].IsActiveAndEnabled)
+                Guard(components[i], "OnClick", () => r.OnClick(press));
     }
 
     private void Hover(Vector2 pos)
     {
+        if (_press != null && _press.IsHeld)
+        {
+            _press.Position = pos;
+            // While dragging (painting, peeling, scrolling) only a held button cares what is under the pointer.
+            if (PressedButton == null) return;
+        }
         if (World.Service<OverlayRegistry>().IsEmpty) return;
         var over = ReceiverOf(TopHit(pos));
-        if (_press != null && _press.IsHeld) _press.Position = pos;
         SetButtons(PressedButton, ButtonOf(over));
     }
 
@@ -112,8 +120,11 @@ public sealed class OverlayEvents : WorldSystem
     private static SceneObject? ReceiverOf(SceneObject? o)
     {
         for (var x = o; x != null; x = x.Parent)
-            foreach (var c in x.Components)
-                if (c is IPointerDownReceiver or IPointerUpReceiver or IClickReceiver && Live(c)) return x;
+        {
+            var components = x.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerDownReceiver or IPointerUpReceiver or IClickReceiver && Live(components[i])) return x;
+        }
         return null;
     }
 

@@ -102,9 +102,10 @@ public static class OverlayScreen
         {
             if (!frame.Hits) return;
             bool? inside = null;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not OverlayGraphic g || !g.HitTarget || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not OverlayGraphic g || !g.HitTarget || !g.Enabled || g.IsDestroyed) continue;
                 inside ??= frame.Contains(_point);
                 if (inside == false) return;
                 Found = true;
@@ -125,9 +126,10 @@ public static class OverlayScreen
 
         public readonly void Visit(SceneObject o, in OverlayFrame frame)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not OverlayGraphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not OverlayGraphic g || !g.Enabled || g.IsDestroyed) continue;
                 var color = g.Color * g.StateTint;
                 color = color with { A = color.A * frame.Alpha };
                 if (color.A <= 0f) continue;

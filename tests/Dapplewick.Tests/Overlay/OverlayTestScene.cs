@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Tests.Overlay;
 
@@ -21,24 +22,14 @@ internal sealed class OverlayTestScene
 
     public SceneObject Root => Canvas.Object;
 
-    public SceneObject Rect(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = World.CreateObject(name, parent ?? Root);
-        o.AddComponent<OverlayRect>().Place(anchor, position, size);
-        return o;
-    }
+    public SceneObject Rect(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        (parent ?? Root).AddRect(name, anchor, position, size).Object;
 
-    public OverlayImage Image(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = Rect(name, parent, anchor, position, size);
-        return o.AddComponent<OverlayImage>();
-    }
+    public OverlayImage Image(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        (parent ?? Root).AddImage(name, anchor, position, size);
 
-    public OverlayButton Button(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var image = Image(name, parent, anchor, position, size);
-        return image.Object.AddComponent<OverlayButton>();
-    }
+    public OverlayButton Button(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        (parent ?? Root).AddButton(name, anchor, position, size, Color.White);
 
     public void Step(int frames = 1)
     {
