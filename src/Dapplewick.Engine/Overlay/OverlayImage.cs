@@ -17,7 +17,8 @@ public enum ImageKind
 
 /// <summary>
 /// A coloured shape or picture on the overlay: buttons, swatches, bars, icons, backdrops. Takes pointer hits by
-/// default. <see cref="FillAmount"/> cuts it from the left, for progress bars.
+/// default, over its whole rectangle (rounded corners and circles included). <see cref="FillAmount"/> cuts it from the
+/// left, for progress bars.
 /// </summary>
 public sealed class OverlayImage : OverlayGraphic
 {
