@@ -6,7 +6,7 @@ namespace Dapplewick.Game.Common;
 /// <summary>A touch-down is first tested against the overlay; the scene only gets it when no control lies under it.</summary>
 public static class OverlayInput
 {
-    public static bool PressIsOnOverlay(World world) => Overlay.IsPointerOverControl(world, world.Input.PointerPosition);
+    public static bool PressIsOnOverlay(World world) => OverlayScreen.IsPointerOverControl(world, world.Input.PointerPosition);
 }
 
 /// <summary>Where a touch-down happened, for the overlay hit test.</summary>
@@ -27,5 +27,5 @@ public sealed class PointerEventRecord
 public sealed class OverlayRaycaster
 {
     public void Raycast(PointerEventRecord record, List<OverlayHit> results) =>
-        Overlay.HitTest(record.EventSystem, record.position, results);
+        OverlayScreen.HitTest(record.EventSystem, record.position, results);
 }
