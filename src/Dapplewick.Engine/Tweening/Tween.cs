@@ -17,8 +17,9 @@ public enum LoopKind
 /// One running animation of a value from its current value (read when the tween starts, after its delay) to an end
 /// value over a duration of game time. Configure it fluently right after creating it:
 /// <c>transform.MoveTo(p, 1f).Delay(0.5f).Ease(Ease.OutBack).Loops(2, LoopKind.Yoyo).OnComplete(...)</c>.
+/// A routine can wait for it: <c>yield return tween;</c> resumes once it has ended in any way.
 /// </summary>
-public abstract class Tween
+public abstract class Tween : IWaitable
 {
     private float _delay;
     private float _elapsed;
@@ -44,6 +45,7 @@ public abstract class Tween
     public bool IsActive { get; private set; } = true;
     /// <summary>Past its delay: its start value has been read.</summary>
     public bool HasStarted { get; private set; }
+    bool IWaitable.IsDone => !IsActive;
     /// <summary>Reached its end, by playing through or by being completed at once.</summary>
     public bool IsComplete { get; private set; }
     /// <summary>Loops played to their end so far.</summary>

@@ -242,6 +242,31 @@ public class TweenTests
         Assert.Equal(s.CallRan, s.TweenEnded);
     }
 
+    private sealed class Waiter : Component
+    {
+        public float ResumedAt = -1;
+
+        protected internal override void OnFirstFrame() => StartRoutine(Wait());
+
+        private System.Collections.IEnumerator Wait()
+        {
+            yield return Transform.ScaleTo(2f, 0.5f);
+            ResumedAt = Time.Time;
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_tween()
+    {
+        var (w, t) = Setup();
+        var waiter = t.Object.AddComponent<Waiter>();
+        Run(w, 0.25f);
+        Assert.Equal(-1f, waiter.ResumedAt);
+        Run(w, 0.5f);
+        Assert.InRange(waiter.ResumedAt, 0.5f, 0.5f + 2 * Dt);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+    }
+
     [Fact]
     public void A_completion_step_can_chain_the_next_tween()
     {
