@@ -76,6 +76,10 @@ public sealed class ParticleEffect : Component
     public Gradient? ColorOverLife { get; set; }
     /// <summary>Multiplies the start size over the particle's life; null leaves it as it started.</summary>
     public Curve? SizeOverLife { get; set; }
+    /// <summary>The picture on each billboard (a star, a confetti strip); null draws a soft round dot.</summary>
+    public CpuTexture? Texture { get; set; }
+    /// <summary>Draw adding light (sparkles) rather than blending over (confetti).</summary>
+    public bool Additive { get; set; }
     public bool Trails { get; set; }
     public float TrailLength { get; set; } = 0.1f;
     public Gradient TrailColor { get; set; } = Gradient.Constant(Color.White);
