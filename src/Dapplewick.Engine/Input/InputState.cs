@@ -57,6 +57,8 @@ public sealed class InputState
     private readonly HashSet<Key> _keysReleased = new();
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _lastFinger = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lifted = new();
     private bool _primaryFromFinger;
 
     public Vector2 PointerPosition { get; private set; }
@@ -84,10 +86,10 @@ public sealed class InputState
     {
         // Fingers: phases from what was there last frame.
         _touches.Clear();
-        var seen = new HashSet<int>();
+        _seen.Clear();
         foreach (var (id, pos) in raw.Fingers)
         {
-            seen.Add(id);
+            _seen.Add(id);
             if (_lastFinger.TryGetValue(id, out var last))
             {
                 var d = pos - last;
@@ -96,9 +98,11 @@ public sealed class InputState
             else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
             _lastFinger[id] = pos;
         }
-        foreach (var id in _lastFinger.Keys.ToArray())
+        _lifted.Clear();
+        foreach (var id in _lastFinger.Keys)
+            if (!_seen.Contains(id)) _lifted.Add(id);
+        foreach (var id in _lifted)
         {
-            if (seen.Contains(id)) continue;
             _touches.Add(new Touch(id, _lastFinger[id], Vector2.Zero, TouchPhase.Ended));
             _lastFinger.Remove(id);
         }
