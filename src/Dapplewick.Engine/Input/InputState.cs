@@ -32,7 +32,8 @@ public sealed class RawInput
         Array.Copy(o.Buttons, Buttons, Buttons.Length);
         Position = o.Position;
         Wheel = o.Wheel;
-        Keys.Clear(); Keys.UnionWith(o.Keys);
+        Keys.Clear();
+        foreach (var k in o.Keys) Keys.Add(k);
         Fingers.Clear(); Fingers.AddRange(o.Fingers);
     }
 }
@@ -110,10 +111,12 @@ public sealed class InputState
         // The first finger also drives the primary pointer, as on a phone.
         bool primaryDown = raw.Buttons[0];
         var position = raw.Position;
+        bool fingerJumped = false;
         if (!raw.Buttons[0] && raw.Fingers.Count > 0)
         {
             primaryDown = true;
             position = raw.Fingers[0].Position;
+            fingerJumped = !_held[0]; // a finger touching down does not slide the pointer there
             _primaryFromFinger = true;
         }
         else if (!raw.Buttons[0] && _primaryFromFinger && raw.Fingers.Count == 0)
@@ -129,7 +132,7 @@ public sealed class InputState
             _released[b] = !down && _held[b];
             _held[b] = down;
         }
-        PointerDelta = position - PointerPosition;
+        PointerDelta = fingerJumped ? Vector2.Zero : position - PointerPosition;
         PointerPosition = position;
         Wheel = raw.Wheel;
 
@@ -138,6 +141,6 @@ public sealed class InputState
         foreach (var k in raw.Keys) if (!_keysHeld.Contains(k)) _keysPressed.Add(k);
         foreach (var k in _keysHeld) if (!raw.Keys.Contains(k)) _keysReleased.Add(k);
         _keysHeld.Clear();
-        _keysHeld.UnionWith(raw.Keys);
+        foreach (var k in raw.Keys) _keysHeld.Add(k);
     }
 }

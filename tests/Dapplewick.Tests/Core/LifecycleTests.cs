@@ -55,6 +55,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Moving_an_object_out_from_under_an_inactive_parent_shows_it_and_back_hides_it()
+    {
+        var world = new World();
+        var drawer = world.CreateObject("Drawer");
+        drawer.SetActive(false);
+        var tool = drawer.AddChild("Tool");
+        tool.AddComponent<Recorder>();
+        var bench = world.CreateObject("Bench");
+
+        tool.Transform.SetParent(bench.Transform);
+        world.Step();
+        tool.Transform.SetParent(drawer.Transform);
+        world.Step();
+
+        Assert.Equal("created shown first frame hidden", TraceOf(world).Of("Tool"));
+    }
+
+    [Fact]
     public void An_object_switched_off_while_its_scene_is_built_is_not_created_until_switched_on()
     {
         var world = new World();

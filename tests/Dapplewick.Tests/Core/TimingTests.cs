@@ -320,6 +320,26 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var (world, r) = Make();
+        for (int i = 0; i < 50; i++) world.CreateObject($"Prop{i}").AddComponent<Runner>();
+        r.StartRoutine(Idle());
+        r.CallLater(nameof(Runner.Frames), 1000f);
+        world.Step();
+        world.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) world.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static IEnumerator Idle()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
     public void A_routine_that_throws_is_logged_and_ends()
     {
         var (world, r) = Make();

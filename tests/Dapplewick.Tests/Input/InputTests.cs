@@ -87,6 +87,7 @@ public class InputStateTests
         input.Apply(Raw(fingers: (3, new Vector2(100, 300))));
         Assert.True(input.PointerPressed);
         Assert.Equal(new Vector2(100, 300), input.PointerPosition);
+        Assert.Equal(Vector2.Zero, input.PointerDelta); // touching down is no drag
 
         input.Apply(Raw(fingers: (3, new Vector2(140, 280))));
         Assert.True(input.PointerHeld);

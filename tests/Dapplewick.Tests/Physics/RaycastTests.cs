@@ -279,4 +279,35 @@ public class RaycastTests
         Near(new Vector3(0, 0, 4.5f), hit.Point, 1e-4f);
         Near(new Vector2(0.5f, 0.5f).AsVector3(), hit.TextureCoord.AsVector3(), 1e-4f);
     }
+
+    [Fact]
+    public void Casting_rays_and_finding_the_camera_allocate_nothing()
+    {
+        var world = new World();
+        for (int i = 0; i < 20; i++)
+        {
+            var shelf = world.CreateObject($"Shelf{i}");
+            shelf.Transform.Position = new Vector3(i - 10, 0, 5 + i);
+            shelf.AddComponent<BoxCollider>();
+            var jar = shelf.AddChild("Jar");
+            jar.AddComponent<SphereCollider>();
+            jar.AddChild("Label").AddComponent<MeshCollider>().Mesh = MeshGenerators.Quad(Vector2.One);
+        }
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        var ray = new Ray(new Vector3(0, 0, -1), Vector3.UnitZ);
+        world.Raycast(ray, out _);
+        Camera.Main(world);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool hit = false;
+        for (int i = 0; i < 100; i++)
+        {
+            hit |= world.Raycast(ray, out _, layerMask: Layers.AllMask);
+            Camera.Main(world);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hit);
+        Assert.Equal(0, allocated);
+    }
 }

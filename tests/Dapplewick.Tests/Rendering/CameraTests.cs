@@ -85,6 +85,12 @@ public class CameraTests
 
         main.Object.SetActive(false);
         Assert.Same(other, Camera.Main(world));
+
+        var deep = world.CreateObject("Rig").AddChild("Arm").AddComponent<Camera>();
+        deep.Object.Tag = Camera.MainTag;
+        Assert.Same(deep, Camera.Main(world));
+        deep.Enabled = false;
+        Assert.Same(other, Camera.Main(world));
     }
 
     [Fact]
