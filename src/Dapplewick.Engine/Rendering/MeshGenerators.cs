@@ -175,12 +175,12 @@ public static class MeshGenerators
     /// </summary>
     public static Mesh Extrude(IReadOnlyList<Vector2> outline, float depth, float bevel = 0f, int bevelSegments = 3, string name = "Extrusion")
     {
-        var pts = Outline.Clean(outline);
+        var pts = PolygonMath.Clean(outline);
         if (pts.Count < 3)
             throw new ArgumentException($"Extruding '{name}' needs an outline of at least 3 distinct points; it has {pts.Count}.", nameof(outline));
         if (!(depth > 0f))
             throw new ArgumentOutOfRangeException(nameof(depth), $"Extruding '{name}' needs a depth above 0, not {depth}.");
-        if (Outline.SignedArea(pts) < 0) pts.Reverse(); // counter-clockwise as seen from the front from here on
+        if (PolygonMath.SignedArea(pts) < 0) pts.Reverse(); // counter-clockwise as seen from the front from here on
 
         int n = pts.Count;
         float half = depth / 2f;
@@ -237,7 +237,7 @@ public static class MeshGenerators
         // Faces: the inset outline at the front and the back.
         var ring = new Vector2[n];
         for (int i = 0; i < n; i++) ring[i] = At(i, bev);
-        var tris = Outline.Triangulate(ring);
+        var tris = PolygonMath.Triangulate(ring);
         int front = b.VertexCount;
         for (int i = 0; i < n; i++) b.Vertex(new Vector3(ring[i], -half), -Vector3.UnitZ, FrontUv(ring[i]));
         int back = b.VertexCount;
@@ -254,6 +254,7 @@ public static class MeshGenerators
             var p0 = profile[s];
             var p1 = profile[s + 1];
             bool wall = s == bevSteps;
+            if (wall && p1.Z - p0.Z < 1e-6f) continue; // rims that meet in the middle leave no wall
             bool frontRim = s < bevSteps;
             for (int i = 0; i < n; i++)
             {

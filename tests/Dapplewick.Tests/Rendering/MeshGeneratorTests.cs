@@ -60,12 +60,14 @@ public class MeshGeneratorTests
         {
             { "box", MeshGenerators.Box(new Vector3(2, 3, 0.5f)), 3.0 },
             { "rounded box", MeshGenerators.RoundedBox(new Vector3(2, 3, 1), 0.3f, 16), RoundedBoxVolume(new Vector3(2, 3, 1), 0.3f) },
+            { "phone body", MeshGenerators.RoundedBox(new Vector3(1, 2, 0.2f), 0.1f, 6), RoundedBoxVolume(new Vector3(1, 2, 0.2f), 0.1f) },
             { "fully rounded box", MeshGenerators.RoundedBox(new Vector3(1, 1, 1), 0.5f, 24), 4.0 / 3.0 * Math.PI / 8 },
             { "cylinder", MeshGenerators.Cylinder(0.36f, 2f, 48), 2 * sidedCircle },
             { "square slab", MeshGenerators.Extrude(Square, 0.2f), 0.8 },
             { "star", MeshGenerators.Extrude(Star(), 0.1f), PolygonArea(Star()) * 0.1 },
             { "clockwise star", MeshGenerators.Extrude(Star(clockwise: true), 0.1f), PolygonArea(Star()) * 0.1 },
             { "bevelled disc", MeshGenerators.Extrude(Circle(1, 64), 0.4f, bevel: 0.1f, bevelSegments: 6), -1 },
+            { "pebble", MeshGenerators.Extrude(Circle(1, 40), 0.2f, bevel: 0.5f, bevelSegments: 5), -1 },
             { "bevelled star", MeshGenerators.Extrude(Star(), 0.2f, bevel: 0.03f), -1 },
         };
     }
@@ -245,6 +247,35 @@ public class MeshGeneratorTests
         double expected = 2 * profileLost * 2 * Math.PI * 0.98;
         Assert.Equal(expected, lost, expected * 0.03);
         Assert.Contains(bevelled.Normals, n => n.Z < -0.3f && n.Z > -0.95f); // the rim turns from the face to the wall
+    }
+
+    [Fact]
+    public void Ready_made_outlines_run_counter_clockwise_with_the_expected_area()
+    {
+        var lid = Outlines.RoundedRectangle(new Vector2(3, 2), 0.4f, 8);
+        double roundedArea = 3 * 2 - (4 - Math.PI) * 0.4 * 0.4;
+        Assert.Equal(roundedArea, SignedArea(lid), roundedArea * 0.005);
+        Assert.Equal(4 * 9, lid.Length);
+        Assert.Equal(4, Outlines.RoundedRectangle(new Vector2(3, 2), 0).Length);
+
+        var badge = Outlines.Ellipse(new Vector2(2, 1), 64);
+        Assert.Equal(Math.PI / 2, SignedArea(badge), 0.01);
+
+        var star = Outlines.Star(5, 1f, 0.4f);
+        Assert.Equal(10, star.Length);
+        Assert.True(Vector2.Distance(new Vector2(0, 1), star[0]) < 1e-6f, "the first tip points up");
+        Assert.True(SignedArea(star) > 0);
+
+        foreach (var outline in new[] { lid, badge, star })
+            MeshChecks.IsClosed(MeshGenerators.Extrude(outline, 0.1f, 0.02f));
+    }
+
+    private static double SignedArea(IReadOnlyList<Vector2> pts)
+    {
+        double a = 0;
+        for (int i = 0; i < pts.Count; i++)
+            a += pts[i].X * (double)pts[(i + 1) % pts.Count].Y - pts[(i + 1) % pts.Count].X * (double)pts[i].Y;
+        return a / 2;
     }
 
     [Theory]

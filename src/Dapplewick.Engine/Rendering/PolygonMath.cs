@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Dapplewick.Engine.Rendering;
 
 /// <summary>Plane polygon work for extruded silhouettes: tidying an outline, its winding, and cutting it into triangles.</summary>
-internal static class Outline
+internal static class PolygonMath
 {
     /// <summary>The outline without repeated neighbouring points (the closing repeat of the first point included).</summary>
     public static List<Vector2> Clean(IReadOnlyList<Vector2> outline)
