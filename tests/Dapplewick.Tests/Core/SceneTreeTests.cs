@@ -84,6 +84,23 @@ public class SceneTreeTests
     }
 
     [Fact]
+    public void A_parent_scaled_to_nothing_does_not_poison_its_children_with_nan()
+    {
+        var (_, parent, child) = Posed();
+        child.Transform.SetParent(parent.Transform);
+        parent.Transform.LocalScale = Vector3.Zero;
+
+        child.Transform.Position = new Vector3(4, 4, 4);
+        child.Transform.SetParent(null);
+        child.Transform.SetParent(parent.Transform);
+        parent.Transform.LocalScale = Vector3.One;
+
+        foreach (var v in new[] { child.Transform.LocalPosition, child.Transform.Position, child.Transform.LocalScale })
+            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{v}");
+        Near(parent.Transform.Position, child.Transform.Position); // it sat on the shrunken parent
+    }
+
+    [Fact]
     public void An_object_cannot_become_a_child_of_its_own_descendant()
     {
         var world = new World();

@@ -122,6 +122,17 @@ public class DelayedCallTests
     }
 
     [Theory]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void A_delay_below_zero_or_not_a_number_runs_on_the_next_frame(float seconds)
+    {
+        var (world, timer) = Make();
+        timer.CallLater(nameof(Timer.Ring), seconds);
+        world.Step();
+        Assert.Single(timer.RanAt);
+    }
+
+    [Theory]
     [InlineData(0.5f, 0.1f)]
     [InlineData(-1f, 0f)]
     [InlineData(0.02f, 0.02f)]
