@@ -152,7 +152,7 @@ internal sealed class Lifecycle
         {
             var c = _frameSteps[i];
             if (!c.Started || !c.Shown || c.IsDestroyed) continue;
-            // Called directly, not through Guard: a delegate per component per frame would be garbage.
+            // Called directly, not through Guard: a method-group delegate per component per frame is garbage.
             try { c.OnFrame(); }
             catch (Exception e) { _world.ReportException(e, $"{c.GetType().Name}.OnFrame on '{c.Object.Name}'"); }
         }
