@@ -1,5 +1,6 @@
 using Dapplewick.Desktop.Cli;
 using Dapplewick.Desktop.Host;
+using Dapplewick.Engine.Storage;
 
 namespace Dapplewick.Desktop;
 
@@ -20,7 +21,13 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        string dataDir = DataDirectory.Resolve(options.DataDir);
+        string dataDir;
+        try { dataDir = DataDirectory.Open(options.DataDir).Path; }
+        catch (DataDirectoryException e)
+        {
+            Console.Error.WriteLine($"dapplewick: {e.Message}");
+            return 1;
+        }
         return options.Headless ? HeadlessRunner.Run(options, dataDir) : new DesktopHost(options, dataDir).Run();
     }
 }

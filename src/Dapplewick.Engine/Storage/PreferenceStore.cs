@@ -1,0 +1,165 @@
+using System.Buffers;
+using Dapplewick.Engine.Core;
+
+namespace Dapplewick.Engine.Storage;
+
+/// <summary>
+/// The game's small settings and progress values (integers, floats and strings by key), kept in memory and
+/// saved as a whole to <c>prefs.json</c> in the data directory by <see cref="Flush"/>.
+/// <list type="bullet">
+/// <item>A key holds one value of one type; setting it with another type replaces the old value. Reading a key
+/// as a type it does not hold gives the default, as for a missing key (an absent integer reads 0).</item>
+/// <item>Floats come back bit for bit, -0 included; NaN and the infinities are stored as the strings
+/// "NaN", "Infinity" and "-Infinity" (any NaN comes back as <see cref="float.NaN"/>). Keys and strings come
+/// back exactly, except that a lone UTF-16 surrogate (never valid text) is saved as U+FFFD.</item>
+/// <item>A prefs.json that cannot be read is moved aside (<c>prefs.json.corrupt-…</c>) with a log line,
+/// and the game starts from defaults; a save cut short by a crash never harms the last good file.</item>
+/// </list>
+/// Used from the main thread only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    /// <summary>Files larger than this are not read (they cannot be ours) and are set aside.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly GameLog _log;
+    private long _changesAtLastSave;
+
+    /// <summary>Where <see cref="Flush"/> saves.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Counts every change of a value (setting a value it already has is no change); never goes back.</summary>
+    public long Changes { get; private set; }
+
+    /// <summary>Whether something changed since the store was loaded or last saved.</summary>
+    public bool IsDirty => Changes != _changesAtLastSave;
+
+    /// <summary>How many keys the store holds.</summary>
+    public int Count => _values.Count;
+
+    private PreferenceStore(string folder, GameLog log)
+    {
+        FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
+        _log = log;
+    }
+
+    /// <summary>
+    /// Loads the store from <c>prefs.json</c> in <paramref name="folder"/> (normally <see cref="DataDirectory.Path"/>).
+    /// A missing file gives an empty store; an unreadable one is set aside and gives an empty store; temporary
+    /// files left by a save that a crash cut short are removed. Never throws because of what is on the disk.
+    /// </summary>
+    public static PreferenceStore Load(string folder, GameLog log)
+    {
+        var store = new PreferenceStore(folder, log);
+        SafeFile.RemoveLeftovers(store.FilePath, log);
+        if (!File.Exists(store.FilePath)) return store;
+
+        string? problem = store.TryReadFile();
+        if (problem != null)
+        {
+            SafeFile.SetAside(store.FilePath, log, $"the preferences file {problem}; the game starts from default preferences");
+        }
+        return store;
+    }
+
+    /// <summary>Reads the file into the store; returns what is wrong with it, or null when all is well.</summary>
+    private string? TryReadFile()
+    {
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long length = stream.Length;
+            if (length > MaxFileBytes) return $"is too large ({length} bytes, at most {MaxFileBytes} are read)";
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
+
+        var values = PreferenceFile.TryRead(bytes, out string reason);
+        if (values == null) return $"is damaged ({reason})";
+        foreach (var (key, value) in values) _values[key] = value;
+        return null;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PreferenceKind.Float, out var v) ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PreferenceKind.String, out var v) ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceValue.Of(value));
+    }
+
+    /// <summary>Whether the key holds a value of any type.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key)) Changes++;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        Changes++;
+    }
+
+    /// <summary>
+    /// Saves the whole store to <see cref="FilePath"/>, crash-safely. Returns false, with an error in the log,
+    /// when the disk refuses (full, read-only…); the old file is then untouched and the values stay in memory,
+    /// still dirty, for the next try.
+    /// </summary>
+    public bool Flush()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + _values.Count * 32);
+        PreferenceFile.Write(buffer, _values);
+        long changes = Changes;
+        try
+        {
+            SafeFile.WriteAllBytes(FilePath, buffer.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not save the preferences to '{FilePath}': {e.Message} They are kept in memory and saved at the next try.");
+            return false;
+        }
+        _changesAtLastSave = changes;
+        return true;
+    }
+
+    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out value) && value.Kind == kind;
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+        _values[key] = value;
+        Changes++;
+    }
+}

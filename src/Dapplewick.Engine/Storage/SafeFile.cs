@@ -1,0 +1,211 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Dapplewick.Engine.Core;
+
+namespace Dapplewick.Engine.Storage;
+
+/// <summary>
+/// Crash-safe saving for every file the game writes: the new content goes to a temporary file next to the
+/// target (<c>name.tmp-XXXXXXXXXXXX</c>), is flushed to the disk, and is then renamed over the old file, so a
+/// crash or power cut at any moment leaves either the old file or the new one, never a torn mix.
+/// Also sets aside files that cannot be read and sweeps away temporary files a crash left behind.
+/// </summary>
+public static class SafeFile
+{
+    private const string TempMarker = ".tmp-";
+    private const int TempSuffixLength = 12;
+    private const string CorruptMarker = ".corrupt-";
+    private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
+
+    // Tests pick one step at which the next writes on their own async flow "crash" (see CrashAt).
+    private static readonly AsyncLocal<WriteStep?> s_crashAt = new();
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>, replacing any old file
+    /// only once the new content is safely on the disk. On failure the old file is untouched, the temporary
+    /// file is removed and the exception is passed on.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string fullPath = Path.GetFullPath(path);
+        string temp = fullPath + TempMarker + RandomSuffix();
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                CrashIfAsked(WriteStep.TempCreated);
+                if (s_crashAt.Value == WriteStep.PartlyWritten)
+                {
+                    stream.Write(bytes[..(bytes.Length / 2)]);
+                    stream.Flush(flushToDisk: true);
+                    CrashIfAsked(WriteStep.PartlyWritten);
+                }
+                stream.Write(bytes);
+                CrashIfAsked(WriteStep.Written);
+                stream.Flush(flushToDisk: true);
+            }
+            CrashIfAsked(WriteStep.Flushed);
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch (Exception e) when (e is not SimulatedCrashException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte order mark), crash-safely as <see cref="WriteAllBytes"/>.</summary>
+    public static void WriteAllText(string path, string text)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(text, buffer);
+            WriteAllBytes(path, buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be read to <c>name.corrupt-YYYYMMDDTHHMMSSfffZ</c> (UTC) in the same folder, so it is
+    /// kept for a person to look at and never overwritten; another set-aside file of the same name is never replaced
+    /// (a "-2", "-3"… is added). Logs one warning naming both paths and <paramref name="reason"/> (what is wrong and
+    /// what happens next). Returns the new path, or null (with an error in the log) when the file could not be moved.
+    /// </summary>
+    public static string? SetAside(string path, GameLog log, string? reason = null) => SetAside(path, log, reason, DateTime.UtcNow);
+
+    internal static string? SetAside(string path, GameLog log, string? reason, DateTime utcNow)
+    {
+        string fullPath = Path.GetFullPath(path);
+        string why = string.IsNullOrEmpty(reason) ? "it could not be read" : reason;
+        string baseName = fullPath + CorruptMarker + utcNow.ToUniversalTime().ToString(TimestampFormat, CultureInfo.InvariantCulture);
+        const int MaxTries = 1000;
+        for (int n = 1; n <= MaxTries; n++)
+        {
+            string target = n == 1 ? baseName : baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                File.Move(fullPath, target, overwrite: false);
+                log.Warning($"Moved '{fullPath}' aside to '{target}': {why}.");
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Something took this name between our look and the move: try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Could not move '{fullPath}' aside ({e.Message}); it was left where it is: {why}.");
+                return null;
+            }
+        }
+        log.Error($"Could not move '{fullPath}' aside (no free name); it was left where it is: {why}.");
+        return null;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that unfinished writes of <paramref name="path"/> left behind (a crash or power cut
+    /// in the middle of a save). Only names of the exact form this class creates are touched; the file itself and any
+    /// set-aside copies never are. Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string path, GameLog? log = null)
+    {
+        string fullPath = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(fullPath);
+        string name = Path.GetFileName(fullPath);
+        if (folder == null || name.Length == 0 || !Directory.Exists(folder)) return 0;
+
+        int removed = 0;
+        try
+        {
+            foreach (string candidate in Directory.EnumerateFiles(folder, name + TempMarker + "*"))
+            {
+                if (!IsTempNameOf(Path.GetFileName(candidate), name)) continue;
+                try
+                {
+                    File.Delete(candidate);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log?.Warning($"Could not remove the unfinished save '{candidate}': {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Could not look for unfinished saves of '{fullPath}': {e.Message}");
+        }
+        if (removed > 0) log?.Info($"Removed {removed} unfinished save(s) of '{fullPath}' left by an earlier run.");
+        return removed;
+    }
+
+    /// <summary>Whether <paramref name="candidate"/> is exactly a temporary-file name this class makes for <paramref name="name"/>.</summary>
+    internal static bool IsTempNameOf(string candidate, string name)
+    {
+        if (candidate.Length != name.Length + TempMarker.Length + TempSuffixLength) return false;
+        if (!candidate.StartsWith(name, StringComparison.Ordinal)) return false;
+        if (string.CompareOrdinal(candidate, name.Length, TempMarker, 0, TempMarker.Length) != 0) return false;
+        foreach (char c in candidate.AsSpan(name.Length + TempMarker.Length))
+        {
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// For tests: every crash-safe write on the calling async flow stops dead at <paramref name="step"/> with a
+    /// <see cref="SimulatedCrashException"/>, leaving the disk exactly as a crash at that moment would
+    /// (the temporary file is not cleaned up). Dispose the result to end it.
+    /// </summary>
+    internal static IDisposable CrashAt(WriteStep step)
+    {
+        WriteStep? previous = s_crashAt.Value;
+        s_crashAt.Value = step;
+        return new Restore(previous);
+    }
+
+    private static void CrashIfAsked(WriteStep step)
+    {
+        if (s_crashAt.Value == step) throw new SimulatedCrashException(step);
+    }
+
+    private static string RandomSuffix() =>
+        Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempSuffixLength / 2));
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private sealed class Restore(WriteStep? previous) : IDisposable
+    {
+        public void Dispose() => s_crashAt.Value = previous;
+    }
+}
+
+/// <summary>The moments of a crash-safe write at which a test can make it crash.</summary>
+internal enum WriteStep
+{
+    /// <summary>The temporary file exists but is empty.</summary>
+    TempCreated,
+    /// <summary>Half of the content is in the temporary file.</summary>
+    PartlyWritten,
+    /// <summary>All of the content is written but not yet flushed to the disk.</summary>
+    Written,
+    /// <summary>The temporary file is complete on the disk; the rename has not happened.</summary>
+    Flushed,
+}
+
+/// <summary>Thrown by a write that a test asked to crash; nothing is cleaned up, as after a real crash.</summary>
+internal sealed class SimulatedCrashException(WriteStep step) : Exception($"Simulated crash at step {step} of a save.")
+{
+    public WriteStep Step { get; } = step;
+}

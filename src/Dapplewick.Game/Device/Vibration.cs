@@ -1,0 +1,19 @@
+using Dapplewick.Engine.Core;
+using Dapplewick.Game.Services;
+
+namespace Dapplewick.Game.Device;
+
+/// <summary>Short haptic ticks while the player works: 5, 10 and 20 ms buzzes of the vibrator.</summary>
+public static class Vibration
+{
+    private static Vibrator? Vibrator => World.Current is { } w ? Services.Vibrator.Of(w) : null;
+
+    public static void Vibrate(long milliseconds) => Vibrator?.Vibrate(milliseconds);
+
+    public static void Vibrate(long[] pattern, int repeat) => Vibrator?.Vibrate(pattern, repeat);
+
+    /// <summary>Always true: every machine the game runs on has a vibrator, real or stand-in.</summary>
+    public static bool HasVibrator() => true;
+
+    public static void Cancel() => Vibrator?.Cancel();
+}
