@@ -36,5 +36,8 @@ void main()
 
     vec3 color = albedo.rgb * (ambient + diffuse) + lightColor * spec + rimColor.rgb * rim * (0.5 + 0.5 * albedo.rgb)
                + _EmissionColor.rgb * _EmissionColor.a;
+    // A soft shoulder instead of a hard clip, so bright cream and white surfaces keep their shape.
+    vec3 over = max(color - 0.78, 0.0);
+    color = min(color, 0.78) + over / (1.0 + over * 2.2);
     FRAG_COLOR = vec4(color, albedo.a);
 }

@@ -19,6 +19,8 @@ public static class Screenshot
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // The frame buffer's alpha is whatever blending left there; the picture on screen is opaque, so is the PNG.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         try
         {
             string temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");

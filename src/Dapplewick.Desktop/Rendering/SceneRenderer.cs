@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
     private long _drawStamp;
     private Matrix4x4 _view, _projection, _viewProjection;
     private Vector3 _eye;
+    private Vector3 _shadowDirection;
 
     public SceneRenderer(ShaderRegistry shaders)
     {
@@ -150,12 +151,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawItemNow(World world, in DrawItem item)
     {
-        var def = item.Program.Definition;
+        // Blend changes flush raylib's own batch, so state goes first and the program after it.
+        ApplyState(item.Program.Definition, item.Material.DoubleSided, item.Mirrored);
         Rlgl.EnableShader(item.Program.Id);
         SetFrameUniforms(world, item.Program);
         SetTransform(item.Program, item.Model);
         SetMaterial(item.Program, item.Material);
-        ApplyState(def, item.Material.DoubleSided, item.Mirrored);
         item.Gpu.Draw(item.Submesh);
         DrawCalls++;
     }
@@ -293,11 +294,13 @@ public sealed class SceneRenderer : IDisposable
         if (ambience.ShadowStrength <= 0) return;
         var program = Shaders.Get(ShaderRegistry.ShadowShader);
         var gpu = _meshes.Get(_shadowRendererKey, _shadowQuad, _frame);
+        var light = world.FindFirst<Light>();
+        _shadowDirection = light?.Direction ?? new Vector3(0.3f, -0.8f, 0.5f);
         Rlgl.EnableShader(program.Id);
         ApplyState(program.Definition, doubleSided: true, mirrored: false);
         foreach (var r in _casters)
         {
-            if (!ShadowPlacement(world, r, out var model, out float opacity)) continue;
+            if (!ShadowPlacement(world, r, _shadowDirection, out var model, out float opacity)) continue;
             _shadowMaterial.Color = ShadowColor.WithAlpha(ambience.ShadowStrength * opacity);
             Rlgl.EnableShader(program.Id);
             SetTransform(program, model);
@@ -311,7 +314,9 @@ public sealed class SceneRenderer : IDisposable
     /// Where the shadow of a caster lies: a ray straight down from the middle of its lowest point finds the surface
     /// beneath (the caster itself left out); the shadow spreads and fades with the height above it.
     /// </summary>
-    private static bool ShadowPlacement(World world, MeshRenderer r, out Matrix4x4 model, out float opacity)
+    private const float MaxShadowHeight = 2.5f;
+
+    private static bool ShadowPlacement(World world, MeshRenderer r, Vector3 lightDirection, out Matrix4x4 model, out float opacity)
     {
         model = default;
         opacity = 0;
@@ -329,18 +334,22 @@ public sealed class SceneRenderer : IDisposable
         }
         var start = new Vector3((min.X + max.X) * 0.5f, min.Y + 0.02f, (min.Z + max.Z) * 0.5f);
         Vector3 point = new(start.X, min.Y, start.Z), normal = Vector3.UnitY;
-        var root = r.Transform.Root;
         foreach (var hit in world.RaycastAll(new Ray(start, -Vector3.UnitY), 20f))
         {
-            if (hit.Transform.IsChildOf(root)) continue;
+            if (hit.Transform.IsChildOf(r.Transform)) continue; // not on itself
             point = hit.Point;
             normal = hit.Normal;
             break;
         }
         float height = MathF.Max(0f, min.Y - point.Y);
+        if (height > MaxShadowHeight) return false; // too far above anything to throw a visible shadow
         float spread = 1f + height * 1.5f;
         opacity = 1f / (1f + height * 4f);
-        float sx = (max.X - min.X) * 0.75f * spread + 0.02f, sz = (max.Z - min.Z) * 0.75f * spread + 0.02f;
+        // Tall things throw their shadow a little away from the key light, so it peeks out from under them.
+        float tall = max.Y - min.Y;
+        var away = new Vector3(lightDirection.X, 0, lightDirection.Z);
+        if (away.LengthSquared() > 1e-6f) point += Vector3.Normalize(away) * MathF.Min(tall * 0.22f, 0.6f) * MathF.Sqrt(away.Length());
+        float sx = (max.X - min.X) * 1.45f * spread + tall * 0.2f + 0.1f, sz = (max.Z - min.Z) * 1.45f * spread + tall * 0.2f + 0.1f;
         var rotation = Quaternion.Identity;
         if (Vector3.Dot(normal, Vector3.UnitY) < 0.999f)
         {

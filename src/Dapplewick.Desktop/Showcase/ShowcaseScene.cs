@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Desktop.Showcase;
@@ -26,8 +27,8 @@ public static class ShowcaseScene
     public static void Build(World world)
     {
         var ambience = world.Service<Ambience>();
-        ambience.Sky = new Color(0.80f, 0.76f, 0.74f);
-        ambience.Ground = new Color(0.50f, 0.38f, 0.30f);
+        ambience.Sky = new Color(0.74f, 0.70f, 0.70f);
+        ambience.Ground = new Color(0.46f, 0.34f, 0.27f);
         ambience.Rim = new Color(1f, 0.90f, 0.78f);
         ambience.RimStrength = 0.35f;
         ambience.ShadowStrength = 0.45f;
@@ -39,14 +40,14 @@ public static class ShowcaseScene
         camera.NearClip = 0.1f;
         camera.FarClip = 60f;
         camera.Background = Color.FromHex("#F6E3D3");
-        cameraObject.Transform.Position = new Vector3(0.25f, 2.05f, -3.55f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.0f, 0.6f));
+        cameraObject.Transform.Position = new Vector3(0.35f, 2.0f, -3.9f);
+        cameraObject.Transform.LookAt(new Vector3(-0.05f, 1.05f, 0.6f));
 
         var sun = world.CreateObject("Key Light");
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.93f, 0.82f);
         light.Intensity = 0.85f;
-        sun.Transform.EulerAngles = new Vector3(48f, 28f, 0f);
+        sun.Transform.EulerAngles = new Vector3(42f, 62f, 0f);
 
         BuildRoom(world);
         BuildLamp(world);
@@ -89,19 +90,48 @@ public static class ShowcaseScene
     {
         var metal = Lit("lamp paint", Mustard, 0.45f);
         var lamp = world.CreateObject("Lamp");
-        lamp.Transform.Position = new Vector3(-1.55f, 0f, 1.35f);
-        Solid(world, "Base", Shapes.Cylinder(0.34f, 0.30f, 0.08f, 40), metal, Vector3.Zero, lamp, shadow: true);
-        var lower = Solid(world, "Lower Arm", Shapes.Cylinder(0.035f, 0.035f, 1.25f, 16), metal, new Vector3(0, 0.06f, 0), lamp);
-        lower.Transform.LocalEulerAngles = new Vector3(0, 0, -14f);
-        var elbow = Solid(world, "Elbow", Shapes.Sphere(0.07f, 10, 14), metal, new Vector3(0.30f, 1.28f, 0), lamp);
-        var upper = Solid(world, "Upper Arm", Shapes.Cylinder(0.03f, 0.03f, 0.95f, 16), metal, new Vector3(0.30f, 1.28f, 0), lamp);
-        upper.Transform.LocalEulerAngles = new Vector3(0, 0, -62f);
+        lamp.Transform.Position = new Vector3(-1.05f, 0f, 1.55f);
+        Solid(world, "Base", Shapes.Cylinder(0.32f, 0.28f, 0.08f, 40), metal, Vector3.Zero, lamp, shadow: true);
+        var hip = new Vector3(0, 0.12f, 0);
+        var elbow = new Vector3(0.22f, 1.45f, 0.12f);
+        var wrist = new Vector3(0.78f, 1.78f, -0.32f);
+        Solid(world, "Hip", Shapes.Sphere(0.07f, 10, 14), metal, hip, lamp);
+        Segment(world, "Lower Arm", lamp, hip, elbow, 0.035f, metal);
+        Solid(world, "Elbow", Shapes.Sphere(0.07f, 10, 14), metal, elbow, lamp);
+        Segment(world, "Upper Arm", lamp, elbow, wrist, 0.03f, metal);
+
+        // The shade opens toward the phone on the turntable.
         var head = world.CreateObject("Head", lamp);
-        head.Transform.LocalPosition = new Vector3(1.12f, 1.70f, -0.05f);
-        head.Transform.LocalEulerAngles = new Vector3(0, 0, 150f);
-        Solid(world, "Shade", Shapes.Cylinder(0.30f, 0.11f, 0.34f, 40, caps: false), new Material(metal) { DoubleSided = true }, Vector3.Zero, head);
-        var bulb = Solid(world, "Bulb", Shapes.Sphere(0.13f, 12, 18), new Material(Material.Unlit, "bulb") { Color = Cream }, new Vector3(0, 0.06f, 0), head);
-        _ = elbow; _ = bulb;
+        head.Transform.LocalPosition = wrist;
+        var target = TurntableCentre + new Vector3(0, 0.9f, 0) - lamp.Transform.TransformPoint(wrist);
+        head.Transform.Rotation = FromTo(-Vector3.UnitY, Vector3.Normalize(target));
+        Solid(world, "Shade", Shapes.Cylinder(0.30f, 0.12f, 0.36f, 40, caps: false), new Material(metal) { DoubleSided = true }, new Vector3(0, -0.2f, 0), head);
+        Solid(world, "Cap", Shapes.Sphere(0.12f, 10, 16), metal, new Vector3(0, 0.16f, 0), head);
+        Solid(world, "Bulb", Shapes.Sphere(0.12f, 12, 18), new Material(Material.Unlit, "bulb") { Color = Cream }, new Vector3(0, -0.12f, 0), head);
+
+        // A warm pool of lamp light on the bench.
+        var pool = Solid(world, "Light Pool", Shapes.Box(new Vector3(3.4f, 0.001f, 3.0f)),
+            new Material(Material.Additive, "lamp glow") { Color = new Color(0.36f, 0.25f, 0.10f, 1f), MainTexture = ShowcaseTextures.Glow() },
+            new Vector3(TurntableCentre.X - 0.3f, 0.004f, TurntableCentre.Z - 0.35f));
+        _ = pool;
+    }
+
+    /// <summary>A rod from <paramref name="from"/> to <paramref name="to"/> (local to <paramref name="parent"/>).</summary>
+    private static void Segment(World world, string name, SceneObject parent, Vector3 from, Vector3 to, float radius, Material material)
+    {
+        var d = to - from;
+        var r = Solid(world, name, Shapes.Cylinder(radius, radius, d.Length(), 16), material, from, parent);
+        r.Transform.LocalRotation = FromTo(Vector3.UnitY, Vector3.Normalize(d));
+    }
+
+    /// <summary>The shortest turn taking direction <paramref name="a"/> to <paramref name="b"/>.</summary>
+    internal static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        var axis = Vector3.Cross(a, b);
+        if (axis.LengthSquared() < 1e-10f)
+            return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(MathF.Abs(a.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     private static void BuildShelf(World world)
@@ -109,7 +139,7 @@ public static class ShowcaseScene
         var plankWood = Lit("shelf wood", Color.FromHex("#D9A774"), 0.1f);
         var shelf = world.CreateObject("Shelf");
         shelf.Transform.Position = new Vector3(0.2f, 2.75f, 2.25f);
-        Solid(world, "Plank", Shapes.RoundedBox(new Vector3(3.4f, 0.12f, 0.55f), 0.04f, 3), plankWood, Vector3.Zero, shelf);
+        Solid(world, "Plank", Shapes.RoundedBox(new Vector3(3.4f, 0.12f, 0.55f), 0.04f, 3), plankWood, Vector3.Zero, shelf).Object.AddComponent<MeshCollider>();
         foreach (float x in new[] { -1.3f, 1.3f })
             Solid(world, "Bracket", Shapes.RoundedBox(new Vector3(0.08f, 0.35f, 0.4f), 0.02f, 2), plankWood, new Vector3(x, -0.23f, 0.05f), shelf);
 
@@ -142,14 +172,16 @@ public static class ShowcaseScene
     {
         var table = world.CreateObject("Turntable");
         table.Transform.Position = TurntableCentre;
-        Solid(world, "Plinth", Shapes.Cylinder(0.86f, 0.82f, 0.1f, 56), Lit("plinth", Cream, 0.25f), Vector3.Zero, table, shadow: true);
-        var top = Solid(world, "Platter", Shapes.Cylinder(0.78f, 0.78f, 0.05f, 56), Lit("platter", Color.FromHex("#F4A7A0"), 0.3f), new Vector3(0, 0.1f, 0), table);
-        top.Object.AddComponent<Spin>().DegreesPerSecond = 22f;
+        var plinth = Solid(world, "Plinth", Shapes.Cylinder(0.74f, 0.70f, 0.1f, 56), Lit("plinth", Color.FromHex("#F3E6D6"), 0.25f), Vector3.Zero, table, shadow: true);
+        plinth.Object.AddComponent<MeshCollider>();
+        var top = Solid(world, "Platter", Shapes.Cylinder(0.66f, 0.66f, 0.05f, 56), Lit("platter", Color.FromHex("#F4A7A0"), 0.3f), new Vector3(0, 0.1f, 0), table);
+        top.Object.AddComponent<MeshCollider>();
+        top.Object.AddComponent<Spin>().DegreesPerSecond = 14f;
 
         var phone = BuildPhone(world);
         phone.Transform.SetParent(top.Transform, keepWorldPose: false);
         phone.Transform.LocalPosition = new Vector3(0, 0.05f + 0.02f, 0);
-        phone.Transform.LocalEulerAngles = new Vector3(0, 200f, 0);
+        phone.Transform.LocalEulerAngles = new Vector3(0, 148f, 0);
     }
 
     /// <summary>A phone standing on its edge, leaning back a little on a small stand: mint body, dark glass, camera bump.</summary>
@@ -160,7 +192,7 @@ public static class ShowcaseScene
         var lean = world.CreateObject("Lean", root);
         lean.Transform.LocalEulerAngles = new Vector3(-10f, 0, 0);
         var body = Solid(world, "Body", Shapes.RoundedBox(new Vector3(w, h, d), 0.045f, 5), Lit("phone body", Mint, 0.5f), new Vector3(0, h / 2, 0), lean, shadow: true);
-        body.Object.Layer = Dapplewick.Engine.Physics.Layers.NameToLayer("Gadget");
+        body.Object.Layer = Layers.NameToLayer("Gadget");
         // The screen faces the viewer (−z); the camera bump sits on the back (+z).
         Solid(world, "Screen", Shapes.RoundedBox(new Vector3(w - 0.07f, h - 0.07f, 0.012f), 0.03f, 3), Lit("glass", Glass, 0.9f), new Vector3(0, 0, -d / 2), body.Object);
         Solid(world, "Speaker", Shapes.RoundedBox(new Vector3(0.14f, 0.018f, 0.01f), 0.008f, 2), Lit("speaker", Color.FromHex("#3A4252")), new Vector3(0, h / 2 - 0.09f, -d / 2 - 0.007f), body.Object);
@@ -178,11 +210,7 @@ public static class ShowcaseScene
         return root;
     }
 
-    private static void AddBoxCollider(MeshRenderer r)
-    {
-        var c = r.Object.AddComponent<Dapplewick.Engine.Physics.MeshCollider>();
-        _ = c;
-    }
+    private static void AddBoxCollider(MeshRenderer r) => r.Object.AddComponent<MeshCollider>();
 }
 
 /// <summary>Turns its object steadily about the vertical axis (the turntable).</summary>

@@ -51,4 +51,20 @@ internal static class ShowcaseTextures
         t.MarkChanged();
         return t;
     }
+
+    /// <summary>A soft round glow, white in the middle fading to nothing at the edge (for light pools and halos).</summary>
+    public static CpuTexture Glow(int size = 128)
+    {
+        var t = new CpuTexture(size, size, "glow");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                float a = (1 - d * d) * (1 - d * d);
+                t.SetPixel(x, y, new Color(a, a, a, a));
+            }
+        t.MarkChanged();
+        return t;
+    }
 }
