@@ -167,6 +167,9 @@ public sealed class World
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The service of type T if one was set or created, else null.</summary>
+    public T? TryService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     // ---- scenes ----
 
     /// <summary>Asks for scene <paramref name="index"/>; it is loaded at the end of the frame.</summary>

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Dapplewick.Engine.Cameras;
+using Dapplewick.Engine.Core;
+
+namespace Dapplewick.Game.Customers;
+
+/// <summary>Turns the camera order (0 painting, 2 peeling, 3 bench, 4 idle, 6 presentation, 7 main menu) into the live virtual camera.</summary>
+public sealed class CameraManager : Component
+{
+    public VirtualCamera[] cams = Array.Empty<VirtualCamera>();
+    public CameraBlender? brain;
+    public int cameraOrder;
+    public int prevCameraOrder;
+    public static CameraManager? Instance;
+
+    public int CameraOrder
+    {
+        get => cameraOrder;
+        set
+        {
+            cameraOrder = value;
+            if (value >= 0 && value < cams.Length) cams[value].Object.SetActive(true);
+            ChangeCameraPriority();
+        }
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ChangeCameraPriority()
+    {
+        for (int i = 0; i < cams.Length; i++) cams[i].Priority = i == cameraOrder ? 1 : 0;
+    }
+
+    public Vector3 GetCurrentCameraPos() =>
+        cameraOrder >= 0 && cameraOrder < cams.Length ? cams[cameraOrder].Transform.Position : Vector3.Zero;
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Dapplewick.Engine.Cameras;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Tweening;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Workshop;
+
+namespace Dapplewick.Game.Customers;
+
+/// <summary>
+/// The customers of one workshop: its row of gadgets served strictly in order — accepted, presented, laid on the
+/// bench, decorated, sent home — and, in the first workshop, the special phone offered for a rewarded video.
+/// All progress is kept in per-scene preferences so the workshop resumes where it was left.
+/// </summary>
+public sealed class ItemManager : Component
+{
+    public static ItemManager? Instance;
+
+    public SceneObject[] itemOnTable = Array.Empty<SceneObject>();
+    public SceneObject? notDonePos;
+    public SceneObject[] items = Array.Empty<SceneObject>();
+    public SceneObject? currentGadget;
+    public SceneObject? rays;
+    public SceneObject[] spawnedGadgets = Array.Empty<SceneObject>();
+    public SceneObject? darkBack;
+    public int[] stickersCountForDevices = Array.Empty<int>();
+    public ObjectData[] spawnedGadgetsPos = Array.Empty<ObjectData>();
+    public int gadgetAccepted;
+    public int acceptedGadgetNumber;
+    public int gadgetsCompleted;
+    public SceneObject? buySound;
+    public Speech? speech;
+    public int nokiaAccepted;
+    public float levelStartTime;
+    public int stickerCount;
+    /// <summary>Raised after every new level; the sticker bar and the start caption refresh on it.</summary>
+    public event Action? takeNewLevelEvent;
+    public bool offering;
+
+    private int SceneIndex => World.Scenes.ActiveIndex;
+    private string Key(string name) => name + SceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public int StickerCount => stickerCount;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        var prefs = World.Prefs();
+        acceptedGadgetNumber = prefs.GetInt(Key("acceptedGadgetNumber"));
+        gadgetAccepted = prefs.GetInt(Key("gadgetAccepted"));
+
+        spawnedGadgetsPos = new ObjectData[spawnedGadgets.Length];
+        for (int j = 0; j < spawnedGadgets.Length; j++)
+        {
+            var t = spawnedGadgets[j].Transform;
+            spawnedGadgetsPos[j] = new ObjectData(t.Position, t.Rotation, t.LossyScale);
+            if (j > 0 && j > acceptedGadgetNumber && notDonePos != null)
+                t.Position = notDonePos.Transform.Position;
+        }
+
+        if (prefs.HasKey("nokiaAccepted"))
+        {
+            nokiaAccepted = prefs.GetInt("nokiaAccepted");
+            if (acceptedGadgetNumber != 1 && SceneIndex == 0) CallLater(nameof(FlipNokia), 1f);
+        }
+        stickerCount = prefs.GetInt(Key("stickerCount"));
+        if (prefs.HasKey(Key("gadgetsCompleted"))) gadgetsCompleted = prefs.GetInt(Key("gadgetsCompleted"));
+        if (acceptedGadgetNumber >= 4 && SceneIndex == 0) FlipPhone();
+        takeNewLevelEvent += OnNewLevel;
+    }
+
+    private void OnNewLevel() { }
+
+    protected override void OnDestroyed()
+    {
+        takeNewLevelEvent -= OnNewLevel;
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        World.Time.TargetFrameRate = 200;
+        if (gadgetAccepted == 1 && acceptedGadgetNumber >= 0 && acceptedGadgetNumber < spawnedGadgets.Length)
+        {
+            currentGadget = spawnedGadgets[acceptedGadgetNumber];
+            currentGadget.Transform.SetParent(null, keepWorldPose: true);
+            var bench = itemOnTable[acceptedGadgetNumber].Transform;
+            currentGadget.Transform.Position = bench.Position;
+            currentGadget.Transform.Rotation = bench.Rotation;
+            currentGadget.Transform.LocalScale = bench.LocalScale;
+            if (Painter.Instance != null) Painter.Instance.CurrentAction = ActionType.Selecting;
+            var blender = CameraBlender.OfMainCamera(World);
+            if (blender != null) blender.DefaultBlendTime = 0f;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (UIManager.Instance != null && UIManager.Instance.MenuMode == MenuMode.MainMenu
+            && World.Input.PointerPressed && gadgetAccepted == 0
+            && !OverlayInput.PressIsOnOverlay(World))
+            AcceptGagdet();
+    }
+
+    /// <summary>Raised by the level manager after every new level.</summary>
+    internal void RaiseTakeNewLevel() => takeNewLevelEvent?.Invoke();
+
+    public void IncrementStickerCount()
+    {
+        stickerCount += 1;
+        var prefs = World.Prefs();
+        prefs.SetInt(Key("stickerCount"), stickerCount);
+        prefs.Flush();
+    }
+
+    public int RequiredStickersCount() =>
+        acceptedGadgetNumber >= 0 && acceptedGadgetNumber < stickersCountForDevices.Length ? stickersCountForDevices[acceptedGadgetNumber] : int.MaxValue;
+
+    public void AcceptGagdet()
+    {
+        // A scheduled acceptance that finds the gadget already taken by an early tap leaves it be: no second
+        // presentation and no second next-sticker step for one gadget.
+        if (gadgetAccepted == 1) return;
+        int n = acceptedGadgetNumber;
+        if (n == 1 && SceneIndex == 0)
+        {
+            MakeOfferNokia();
+            offering = true;
+            return;
+        }
+        if (!offering && n < spawnedGadgets.Length)
+        {
+            currentGadget = spawnedGadgets[n];
+            currentGadget.Transform.SetParent(null, keepWorldPose: true);
+            gadgetAccepted = 1;
+            var prefs = World.Prefs();
+            prefs.SetInt(Key("gadgetAccepted"), 1);
+            prefs.Flush();
+            MoveTo(currentGadget, items[n].Transform);
+            if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = 6;
+            UIManager.Instance?.tapToStart?.SetActive(false);
+            CallLater(nameof(MoveGadgetOnTable), 2f);
+            return;
+        }
+        if (n >= spawnedGadgets.Length)
+        {
+            bool loading = LevelManager.Instance?.LoadNextScene() ?? false;
+            if (!loading) speech?.SaySomething();
+        }
+    }
+
+    public void MoveGadgetOnTable()
+    {
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
+        if (currentGadget != null) MoveTo(currentGadget, itemOnTable[acceptedGadgetNumber].Transform);
+    }
+
+    public void MakeOfferNokia()
+    {
+        rays?.SetActive(true);
+        var mat = darkBack?.GetComponent<MeshRenderer>()?.Material;
+        if (mat != null) mat.FadeTo(0.5f, 1f);
+        currentGadget = spawnedGadgets[1];
+        currentGadget.Transform.SetParent(null, keepWorldPose: true);
+        MoveTo(currentGadget, items[acceptedGadgetNumber].Transform);
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Accepting;
+    }
+
+    public void AcceptDevice()
+    {
+        var ads = TamskManager.Instance?.adsManager;
+        if (ads == null) return;
+        ads.ShowRewarded(ok =>
+        {
+            if (!ok) return;
+            gadgetAccepted = 1;
+            nokiaAccepted = 1;
+            var prefs = World.Prefs();
+            prefs.SetInt(Key("gadgetAccepted"), 1);
+            prefs.SetInt("nokiaAccepted", 1);
+            prefs.Flush();
+            acceptedGadgetNumber = 1;
+            if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
+            if (currentGadget != null) MoveTo(currentGadget, itemOnTable[1].Transform);
+            offering = false;
+            rays?.SetActive(false);
+            ClearBackdrop();
+        });
+    }
+
+    public void DeclineOffer()
+    {
+        if (currentGadget != null) MoveHome(currentGadget, spawnedGadgetsPos[acceptedGadgetNumber]);
+        offering = false;
+        rays?.SetActive(false);
+        ClearBackdrop();
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.MainMenu;
+        acceptedGadgetNumber += 1;
+        var prefs = World.Prefs();
+        prefs.SetInt(Key("acceptedGadgetNumber"), acceptedGadgetNumber);
+        prefs.Flush();
+        CallLater(nameof(AcceptGagdet), 1f);
+    }
+
+    public void GadgetComplete()
+    {
+        gadgetAccepted = 0;
+        gadgetsCompleted += 1;
+        var prefs = World.Prefs();
+        prefs.SetInt(Key("gadgetAccepted"), 0);
+        prefs.SetInt(Key("gadgetsCompleted"), gadgetsCompleted);
+        prefs.Flush();
+        CallLater(nameof(InvokeMenu), 1.5f);
+        CallLater(nameof(AcceptGagdet), 2.5f);
+    }
+
+    public void InvokeMenu()
+    {
+        if (currentGadget != null) MoveHome(currentGadget, spawnedGadgetsPos[acceptedGadgetNumber]);
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.MainMenu;
+        if (acceptedGadgetNumber == 1 && SceneIndex == 0) CallLater(nameof(FlipNokia), 1.1f);
+        if (acceptedGadgetNumber == 3 && SceneIndex == 0) CallLater(nameof(FlipPhone), 1.1f);
+        currentGadget = spawnedGadgets[acceptedGadgetNumber];
+        ResetStickerCountAndIncrementGadgetNumber();
+    }
+
+    public void ResetStickerCountAndIncrementGadgetNumber()
+    {
+        stickerCount = 0;
+        acceptedGadgetNumber += 1;
+        var prefs = World.Prefs();
+        prefs.SetInt(Key("stickerCount"), 0);
+        prefs.SetInt(Key("acceptedGadgetNumber"), acceptedGadgetNumber);
+        prefs.Flush();
+    }
+
+    public void FlipNokia()
+    {
+        if (spawnedGadgets.Length > 1) spawnedGadgets[1].Transform.RotateTo(Euler.ToQuaternion(8, -90, 180), 0.3f);
+    }
+
+    public void FlipPhone()
+    {
+        if (spawnedGadgets.Length > 3) spawnedGadgets[3].Transform.RotateTo(Euler.ToQuaternion(0, 70, 0), 0.3f);
+    }
+
+    private void ClearBackdrop()
+    {
+        var mat = darkBack?.GetComponent<MeshRenderer>()?.Material;
+        if (mat == null) return;
+        mat.KillTweens();
+        mat.Color = mat.Color with { A = 0f };
+    }
+
+    private static void MoveTo(SceneObject gadget, Transform pose)
+    {
+        gadget.Transform.MoveTo(pose.Position, 1f);
+        gadget.Transform.RotateTo(pose.Rotation, 1f);
+        gadget.Transform.ScaleTo(pose.LocalScale, 1f);
+    }
+
+    private static void MoveHome(SceneObject gadget, ObjectData home)
+    {
+        gadget.Transform.MoveTo(home.position, 1f);
+        gadget.Transform.RotateTo(home.rotation, 1f);
+        gadget.Transform.ScaleTo(home.scale, 1f);
+    }
+}

@@ -1,0 +1,130 @@
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
+
+namespace Dapplewick.Game.Customers;
+
+/// <summary>
+/// The workshop's overlay: which buttons, hints and progress widgets show in each phase of play, the camera view of
+/// each phase, and the delayed steps (late decline buttons, the next sticker 1.5 s after Selecting).
+/// </summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance;
+
+    public SceneObject? paintBtn;
+    public SceneObject? chooseStickerHint;
+    public SceneObject? doneButton;
+    public SceneObject? stickTutor;
+    public OverlayText? moneyText;
+    public SceneObject? stickerBar;
+    public SceneObject? progressBar;
+    public SceneObject? acceptOfferButton;
+    public SceneObject? acceptButtonWithAds;
+    public SceneObject? declineButton;
+    public SceneObject? declineOfferButton;
+    public SceneObject? undoBtn;
+    public SceneObject? backToSellingModeButton;
+    public SceneObject? gdprButton;
+    public SceneObject? toolMenuButton;
+    public SceneObject? tapToStart;
+    public MenuMode menuMode = MenuMode.MainMenu;
+    public ParticleEffect? confetti;
+
+    public MenuMode MenuMode
+    {
+        get => menuMode;
+        set
+        {
+            menuMode = value;
+            switch (value)
+            {
+                case MenuMode.MainMenu:
+                    Hide(toolMenuButton); Hide(stickerBar); Show(progressBar); Order(7); Hide(acceptButtonWithAds);
+                    Hide(undoBtn); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Hide(acceptOfferButton);
+                    Hide(declineButton);
+                    break;
+                case MenuMode.Accepting:
+                    Hide(stickerBar); Hide(progressBar); Show(acceptButtonWithAds);
+                    CallLater(nameof(InvokeDeclineButtonActivation), 3f);
+                    Hide(tapToStart); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Order(6);
+                    break;
+                case MenuMode.Selecting:
+                    Order(3); Hide(toolMenuButton); Show(stickerBar); Hide(progressBar); Hide(acceptButtonWithAds);
+                    Hide(declineButton); Hide(acceptOfferButton); Hide(undoBtn); Hide(doneButton);
+                    Show(backToSellingModeButton); Hide(gdprButton); Hide(tapToStart);
+                    CallLater(nameof(NextSticker), 1.5f);
+                    break;
+                case MenuMode.SpecialOffer:
+                    Hide(stickerBar); Hide(progressBar); Hide(undoBtn); Hide(declineButton); Show(acceptOfferButton);
+                    Hide(backToSellingModeButton); Hide(gdprButton);
+                    CallLater(nameof(ActivateSpecialOfferDeclineButton), 1f);
+                    break;
+                case MenuMode.PaintMode:
+                    Show(toolMenuButton); Show(stickerBar); Hide(progressBar); Hide(declineButton); Hide(acceptOfferButton);
+                    Hide(acceptButtonWithAds); Hide(declineOfferButton); Show(undoBtn); Hide(paintBtn);
+                    Hide(backToSellingModeButton); Hide(gdprButton);
+                    break;
+            }
+        }
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (ItemManager.Instance != null && ItemManager.Instance.gadgetAccepted != 0) MenuMode = MenuMode.Selecting;
+        else
+        {
+            MenuMode = MenuMode.MainMenu;
+            Show(tapToStart);
+        }
+    }
+
+    public void SetSelectionMode() => MenuMode = MenuMode.Selecting;
+
+    public void NextSticker()
+    {
+        var save = SaveManager.Instance;
+        if (save == null) return;
+        var items = ItemManager.Instance;
+        if (World.Scenes.ActiveIndex >= 2)
+        {
+            // The step that falls due after the last sticker a gadget needed does nothing, as in the first workshops.
+            if (items != null && items.gadgetAccepted == 0) return;
+            save.SpawnStickerAndSetPaintingStage();
+        }
+        else if (items != null && items.gadgetAccepted == 1)
+        {
+            var unique = UniqueStickers.Instance;
+            if (unique == null) save.SpawnStickerAndSetPaintingStage();
+            else unique.MakeOffer(ok => { if (ok) SaveManager.Instance?.SpawnStickerAndSetPaintingStage(); });
+        }
+    }
+
+    public void InvokeDeclineButtonActivation()
+    {
+        if (menuMode == MenuMode.Accepting) Show(declineButton);
+    }
+
+    public void ActivateSpecialOfferDeclineButton()
+    {
+        if (menuMode == MenuMode.SpecialOffer) Show(declineOfferButton);
+    }
+
+    private static void Show(SceneObject? o) => o?.SetActive(true);
+    private static void Hide(SceneObject? o) => o?.SetActive(false);
+
+    private static void Order(int order)
+    {
+        if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = order;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Device;
+
+namespace Dapplewick.Game.Workshop;
+
+/// <summary>Peeling: a leftward drag rolls the stencil layer back; past 1.4 it is removed and the next stage begins.</summary>
+public sealed partial class Painter
+{
+    /// <summary>Peel progress past which a layer counts as removed.</summary>
+    public const float PeelDone = 1.4f;
+
+    public void UnstickingState()
+    {
+        var input = World.Input;
+        float dt = World.Time.FrameTime;
+        float t = World.Time.Time;
+        var pointer = PointerPosition3;
+
+        if (input.PointerPressed)
+        {
+            prevPos = pointer;
+            _stage = currentStage;
+        }
+
+        if (input.PointerHeld && currentStage == _stage && currentStage >= 0 && currentStage < stencilMaterials.Length)
+        {
+            var mat = stencilMaterials[currentStage];
+            float dx = pointer.X - prevPos.X;
+            float p = 0.5f * ClampLowFirst(-0.5f * dx, 0f, -dx);
+            float a = moveSensitivity * p;
+
+            var cam2 = Cam(2);
+            if (cam2 != null)
+            {
+                cam2.FollowOffset += new Vector3(a / 5f, 0, 0);
+                cam2.TrackedObjectOffset += new Vector3(a / 5f, 0, 0);
+            }
+            var roll = mat.GetVector(RollProperty);
+            roll.X += a;
+            mat.SetVector(RollProperty, roll);
+
+            if (t - tearTime > 0.1f)
+            {
+                tearTime = t;
+                Vibration.Vibrate(5);
+            }
+
+            float progress = roll.X;
+            if (Vector3.Distance(pointer, prevPos) > 5f && progress < PeelDone && tearSound != null)
+            {
+                if (!tearSound.IsPlaying) tearSound.Play();
+                tearSound.Pitch = 1f - 0.3f * Math.Clamp(progress / PeelDone, 0f, 1f);
+            }
+            prevPos = pointer;
+
+            if (progress > PeelDone)
+            {
+                tearSound?.Stop();
+                StartRoutine(UnstickingFinished(mat));
+                CurrentStage = currentStage + 1;
+            }
+        }
+
+        if (markerParent != null && dragPoint != null)
+        {
+            var q = markerParent.Transform.Position;
+            var target = dragPoint.Transform.Position + new Vector3(0, 10, 0);
+            markerParent.Transform.Position = q + (target - q) * Math.Clamp(dt * 30f, 0f, 1f);
+        }
+    }
+
+    /// <summary>Rolls a removed layer away completely, whatever stage the workshop has moved on to.</summary>
+    public IEnumerator UnstickingFinished(Material stencilMat)
+    {
+        while (stencilMat.GetVector(RollProperty).X < 100f)
+        {
+            var v = stencilMat.GetVector(RollProperty);
+            v.X += World.Time.FrameTime * 30f;
+            stencilMat.SetVector(RollProperty, v);
+            yield return null;
+        }
+    }
+
+    /// <summary>Clamps with the lower bound tested first, so an empty range [0, −dx] with dx &gt; 0 gives 0.</summary>
+    private static float ClampLowFirst(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
+}

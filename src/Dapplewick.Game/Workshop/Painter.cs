@@ -1,0 +1,377 @@
+using System.Numerics;
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Audio;
+using Dapplewick.Engine.Cameras;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Physics;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Tweening;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Device;
+using Dapplewick.Game.Store;
+
+namespace Dapplewick.Game.Workshop;
+
+/// <summary>
+/// The workshop controller: what the player is doing with the current sticker (selecting, painting, peeling,
+/// placing), which stencil layer is being worked on, and every move between them — down to sticking the finished
+/// sticker onto the gadget, which saves it and counts a level. The touch handling of each action lives in the
+/// other parts of this class (painting, peeling, placement).
+/// </summary>
+public sealed partial class Painter : Component
+{
+    /// <summary>The plane in which this workshop's stickers are placed on its gadgets.</summary>
+    public enum Sticking
+    {
+        Horizontal = 0,
+        Vertical = 1,
+    }
+
+    public StrokePainter? painter;
+    public SphereBrush? paintSphere;
+    public DecalBrush? paintDecal;
+    public SceneObject? zoomTutorial;
+    public ActionType currentAction;
+    public static Painter? Instance;
+    public Vector3 prevPos;
+    public bool paint;
+    public PaintableModel[] stencilCanvases = Array.Empty<PaintableModel>();
+    public PaintableModel[] stickerCanvases = Array.Empty<PaintableModel>();
+    public AnimationController[] stencils = Array.Empty<AnimationController>();
+    public Material[] stencilMaterials = Array.Empty<Material>();
+    public AnimationController? colorPalette;
+    public int currentStage;
+    public SceneObject? colliderPlane;
+    public SceneObject? stickingPos;
+    public SceneObject? markerParent;
+    public SceneObject? dragPoint;
+    public SceneObject? stickButton;
+    public SceneObject? marker;
+    public SceneObject? roller;
+    public SceneObject? spray;
+    public ParticleEffect? starsParticle;
+    public ParticleEffect? confetti;
+    public SceneObject? trySprayMenu;
+    public SceneObject? tryRollerMenu;
+    public AudioSource? markerSound;
+    public AudioSource? tearSound;
+    public float volume = 0.01f;
+    public Vector3 stickerScale;
+    public int stickersPainted = 1;
+    public CpuTexture? defaultFlowTexture;
+    public CpuTexture? rollerTexture;
+    public CpuTexture? bumpShape;
+    public CpuTexture? sprayTexture;
+    /// <summary>Raised after every tool or colour change.</summary>
+    public event Action? toolSelected;
+    public Tool tool;
+    public CpuTexture? decalTexture;
+    public OverlayRaycaster m_Raycaster = new();
+    public PointerEventRecord? m_PointerEventData;
+    public World? m_EventSystem;
+    public List<OverlayHit> results = new();
+    public Vector3 prevHitPos;
+    public float moveSensitivity = 0.01f;
+    public Vector3 prevPos2;
+    public float limitRightX = 1f, limitLeftX = -1f, limitUpY = 1f, limitDownY = -1f, limitRightZ = 1f, limitLeftZ = -1f;
+    public Sticking sticking;
+    public Vector3 startStickerScale;
+    public float tempZoomDistance;
+    public float zoomValue;
+    public Vector3 standartOffset2;
+    public float tearTime;
+    public int _stage;
+
+    private SceneObject? Sticker => SaveManager.Instance?.currentSticker;
+
+    // ---------------- lifecycle ----------------
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        m_EventSystem ??= World;
+        var prefs = World.Prefs();
+        if (prefs.HasKey("StickersPainted")) stickersPainted = prefs.GetInt("StickersPainted");
+        else
+        {
+            prefs.SetInt("StickersPainted", stickersPainted);
+            prefs.Flush();
+        }
+        toolSelected += ToolSelected;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        results = new List<OverlayHit>();
+        Tool = Tool.Marker;
+    }
+
+    protected override void OnDestroyed()
+    {
+        toolSelected -= ToolSelected;
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        switch (currentAction)
+        {
+            case ActionType.Painting:
+                PaintingState();
+                break;
+            case ActionType.Sticking:
+                StickingState();
+                break;
+            case ActionType.Unsticking:
+                if (tearSound != null) tearSound.Volume = 0.3f;
+                UnstickingState();
+                break;
+        }
+    }
+
+    // ---------------- the two state properties ----------------
+
+    public ActionType CurrentAction
+    {
+        get => currentAction;
+        set
+        {
+            switch (value)
+            {
+                case ActionType.Selecting: EnterSelecting(); break;
+                case ActionType.Painting: EnterPainting(); break;
+                case ActionType.Sticking: EnterSticking(); break;
+                case ActionType.Unsticking: EnterUnsticking(); break;
+                case ActionType.Idle: EnterIdle(); break;
+            }
+            currentAction = value;
+        }
+    }
+
+    private CameraBlender? Blender => CameraBlender.OfMainCamera(World);
+
+    private void SetBlendTime(float seconds)
+    {
+        var b = Blender;
+        if (b != null) b.DefaultBlendTime = seconds;
+    }
+
+    private void DetachMainCamera() => Camera.Main(World)?.Transform.SetParent(null, keepWorldPose: true);
+
+    private static void SetOrder(int order)
+    {
+        if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = order;
+    }
+
+    private VirtualCamera? Cam(int i)
+    {
+        var cams = CameraManager.Instance?.cams;
+        return cams != null && i < cams.Length ? cams[i] : null;
+    }
+
+    private void EnterSelecting()
+    {
+        colorPalette?.SetTrigger("Hide");
+        DetachMainCamera();
+        SetOrder(3);
+        stickButton?.SetActive(false);
+        SetBlendTime(1f);
+    }
+
+    private void EnterPainting()
+    {
+        var sticker = Sticker;
+        var formerParent = sticker?.Parent;
+        SetBlendTime(1f);
+        sticker?.Transform.SetParent(null, keepWorldPose: true);
+        formerParent?.SetActive(false);
+        colorPalette?.SetTrigger("Show");
+        stickButton?.SetActive(false);
+        InvokeDoneButtonActivating();
+        foreach (int i in new[] { 0, 2, 3 })
+        {
+            var cam = Cam(i);
+            if (cam == null || sticker == null) continue;
+            cam.Follow = sticker.Transform;
+            cam.LookAt = sticker.Transform;
+        }
+        SetOrder(0);
+        var spawn = SaveManager.Instance?.spawnPoint;
+        if (sticker != null && spawn != null)
+        {
+            sticker.Transform.MoveTo(spawn.Transform.Position + 0.02f * -Vector3.UnitY, 1f).Delay(0.5f);
+            sticker.Transform.RotateTo(spawn.Transform.Rotation, 1f).Delay(0.5f);
+        }
+    }
+
+    private void EnterSticking()
+    {
+        if (LevelManager.Instance?.currentLevel == 0) zoomTutorial?.SetActive(true);
+        var sticker = Sticker;
+        if (sticker != null) startStickerScale = sticker.Transform.LocalScale;
+        SetBlendTime(1f);
+        colorPalette?.SetTrigger("Hide");
+        stickButton?.SetActive(true);
+        if (sticker != null) sticker.Transform.LocalScale = stickerScale;
+        SetOrder(3);
+        if ((LevelManager.Instance?.currentLevel ?? 0) >= 1) CallLater(nameof(InvokeStickTutor), 0.5f);
+    }
+
+    private void EnterUnsticking()
+    {
+        if (currentStage >= 0 && currentStage < stencils.Length && stencils[currentStage] is { IsDestroyed: false } anim)
+            World.Destroy(anim);
+        colorPalette?.SetTrigger("Hide");
+        var cam2 = Cam(2);
+        if (cam2 != null)
+        {
+            cam2.FollowOffset = standartOffset2;
+            cam2.TrackedObjectOffset = Vector3.Zero;
+        }
+        if (currentStage >= 0 && currentStage < stencilMaterials.Length)
+        {
+            var m = stencilMaterials[currentStage];
+            var v = m.GetVector(RollProperty);
+            m.SetVector(RollProperty, v with { X = v.X + 0.4f });
+        }
+        SetOrder(2);
+    }
+
+    private void EnterIdle()
+    {
+        stickButton?.SetActive(false);
+        DetachMainCamera();
+        SetOrder(4);
+        UIManager.Instance?.chooseStickerHint?.SetActive(true);
+    }
+
+    /// <summary>The peel vector of a stencil layer's material; its x is the peel progress.</summary>
+    public const string RollProperty = "_RollPos2";
+
+    public int CurrentStage
+    {
+        get => currentStage;
+        set
+        {
+            int v = value;
+            int n = stencils.Length;
+            Vibration.Vibrate(10);
+            int sticker = Layers.NameToLayer("Sticker"), deflt = Layers.Default;
+            for (int j = 0; j < n; j++)
+            {
+                if (j == v)
+                {
+                    if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", false);
+                    if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = sticker;
+                }
+                else if (j == n - 1) { }
+                else
+                {
+                    if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", true);
+                    if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = deflt;
+                }
+            }
+            for (int j = 0; j < stickerCanvases.Length; j++)
+            {
+                if (j == v) stickerCanvases[j].Object.Layer = sticker;
+                else if (j == n - 1) { }
+                else stickerCanvases[j].Object.Layer = deflt;
+            }
+            if (v == n - 1) CallLater(nameof(SetStickingStage), 0.5f);
+            else if (currentAction == ActionType.Unsticking) CurrentAction = ActionType.Painting;
+            if (v == 0) ToolCheck();
+            currentStage = v;
+        }
+    }
+
+    // ---------------- transitions ----------------
+
+    public void AssignAll()
+    {
+        var sticker = Sticker;
+        var stencil = SaveManager.Instance?.currentStencil;
+        if (sticker == null || colliderPlane == null || markerParent == null) return;
+        stickerScale = sticker.Transform.LocalScale;
+        sticker.Transform.LocalScale = colliderPlane.Transform.LocalScale;
+        if (stencil != null) stencil.Transform.LocalScale = colliderPlane.Transform.LocalScale;
+        markerParent.Transform.SetParent(colliderPlane.Transform, keepWorldPose: true);
+        if (dragPoint == null || dragPoint.IsDestroyed)
+        {
+            dragPoint = new SceneObject("DragPoint", World);
+            dragPoint.Transform.SetParent(markerParent.Transform.Parent, keepWorldPose: false);
+            dragPoint.Transform.LocalPosition = markerParent.Transform.LocalPosition;
+        }
+    }
+
+    public void SetPaintingStage()
+    {
+        CurrentAction = ActionType.Painting;
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.PaintMode;
+    }
+
+    public void SetSelectingStage()
+    {
+        CurrentAction = ActionType.Selecting;
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
+    }
+
+    public void SetStickingStage()
+    {
+        CurrentAction = ActionType.Sticking;
+        UIManager.Instance?.doneButton?.SetActive(false);
+    }
+
+    public void InvokeDoneButtonActivating() => CallLater(nameof(ActivateDoneButton), 3f);
+
+    public void ActivateDoneButton()
+    {
+        if (currentAction == ActionType.Painting) UIManager.Instance?.doneButton?.SetActive(true);
+    }
+
+    public void InvokeStickTutor() => UIManager.Instance?.stickTutor?.SetActive(true);
+
+    public void Undo()
+    {
+        CanvasTexture(stickerCanvases, currentStage)?.Undo();
+        CanvasTexture(stencilCanvases, currentStage)?.Undo();
+    }
+
+    public void Unstick()
+    {
+        UIManager.Instance?.doneButton?.SetActive(false);
+        CurrentAction = ActionType.Unsticking;
+    }
+
+    public void StickOn()
+    {
+        Vibration.Vibrate(20);
+        SnapOntoGadget();
+        zoomTutorial?.SetActive(false);
+        LevelManager.Instance?.TakeNewLevel();
+        SaveManager.Instance?.SaveSticker();
+        starsParticle?.Play();
+        confetti?.Play();
+        CurrentAction = ActionType.Selecting;
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
+        var items = ItemManager.Instance;
+        if (items != null && items.stickerCount >= items.RequiredStickersCount()) items.GadgetComplete();
+    }
+
+    public void ToolCheck()
+    {
+        var prefs = World.Prefs();
+        if (Tool == Tool.Roller && !prefs.HasKey("ChooseRollerButton")) Tool = Tool.Marker;
+        if (Tool == Tool.Spray && !prefs.HasKey("ChooseSprayButton")) Tool = Tool.Marker;
+        int level = LevelManager.Instance?.currentLevel ?? 0;
+        if (level == 1 && !prefs.HasKey("ChooseRollerButton")) tryRollerMenu?.SetActive(true);
+        if (level == 2 && !prefs.HasKey("ChooseSprayButton")) trySprayMenu?.SetActive(true);
+    }
+
+    private static PaintableTexture? CanvasTexture(PaintableModel[] canvases, int stage) =>
+        stage >= 0 && stage < canvases.Length && !canvases[stage].IsDestroyed ? canvases[stage].Object.GetComponent<PaintableTexture>() : null;
+
+    private Vector3 PointerPosition3 => new(World.Input.PointerPosition, 0f);
+}
