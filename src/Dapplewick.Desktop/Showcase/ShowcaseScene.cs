@@ -53,6 +53,7 @@ public static class ShowcaseScene
         BuildLamp(world);
         BuildShelf(world);
         BuildTurntableAndPhone(world);
+        ShowcaseOverlay.Build(world);
     }
 
     private static MeshRenderer Solid(World world, string name, Mesh mesh, Material material, Vector3 position, SceneObject? parent = null, bool shadow = false)
