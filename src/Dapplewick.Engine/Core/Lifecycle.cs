@@ -151,7 +151,9 @@ internal sealed class Lifecycle
         {
             var c = _frameSteps[i];
             if (!c.Started || !c.Shown || c.IsDestroyed) continue;
-            Guard(c, "OnFrame", c.OnFrame);
+            // Called directly, not through Guard: a method-group delegate per component per frame is garbage.
+            try { c.OnFrame(); }
+            catch (Exception e) { _world.ReportException(e, $"{c.GetType().Name}.OnFrame on '{c.Object.Name}'"); }
         }
     }
 

@@ -57,6 +57,7 @@ internal static class TemplateCopier
             if (c.IsDestroyed) continue;
             var copy = (Component)ShallowClone(c);
             ResetState(copy, c);
+            copy.Object = o; // the copy belongs to the new object (OnCopied and the attach below need it)
             map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Dapplewick.Engine.Rendering;
+
+namespace Dapplewick.Engine.Painting;
+
+/// <summary>
+/// The round brush of the plain-colour marker: paints its colour on every canvas of every part on its layer mask
+/// that lies inside a sphere around the stamp, full strength out to <see cref="Hardness"/> × radius and fading
+/// smoothly to nothing at the radius. Paint is blended source-over on all four channels.
+/// </summary>
+public sealed class SphereBrush : Brush
+{
+    private float _radius = 0.25f;
+    private float _hardness = 0.8f;
+
+    /// <summary>The paint colour; its alpha is the strength of one stamp.</summary>
+    public Color Color { get; set; } = Color.Black;
+
+    /// <summary>Radius of the sphere in world units.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = MathF.Max(0f, value);
+    }
+
+    /// <summary>Fraction of the radius painted at full strength (1: a hard edge; 0: soft all the way from the centre).</summary>
+    public float Hardness
+    {
+        get => _hardness;
+        set => _hardness = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Which channels take paint (1 each by default).</summary>
+    public Vector4 Channels { get; set; } = Vector4.One;
+
+    internal override void PaintModel(in PaintStamp stamp, PaintableModel model, PaintRegistry registry)
+    {
+        if (_radius <= 0f || Color.A <= 0f) return;
+        model.GetWorldBounds(out var min, out var max);
+        var c = stamp.Position;
+        var nearest = Vector3.Clamp(c, min, max);
+        if (Vector3.DistanceSquared(nearest, c) > _radius * _radius) return;
+
+        var color = Color.ToVector4();
+        var shader = new Shader(c, _radius, _hardness, new Vector4(color.X * color.W, color.Y * color.W, color.Z * color.W, color.W));
+        var textures = model.Textures;
+        for (int i = 0; i < textures.Count; i++)
+            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0);
+    }
+
+    private struct Shader : IStampShader
+    {
+        private readonly Vector3 _centre;
+        private readonly float _r2, _invR, _hard, _invSoft;
+        private readonly Vector4 _paint;
+        private Vector3 _base, _ax, _ay;
+        private float _aa;
+
+        public Shader(Vector3 centre, float radius, float hardness, Vector4 premultiplied)
+        {
+            _centre = centre;
+            _r2 = radius * radius;
+            _invR = 1f / radius;
+            _hard = hardness;
+            _invSoft = hardness < 1f ? 1f / (1f - hardness) : 0f;
+            _paint = premultiplied;
+            _base = _ax = _ay = default;
+            _aa = 0;
+        }
+
+        public bool BeginTriangle(in TexelMap map, out TexelRect footprint)
+        {
+            footprint = default;
+            var n = Vector3.Cross(map.Ax, map.Ay);
+            float nl = n.Length();
+            if (nl < 1e-20f) return false;
+            n /= nl;
+            var rel = _centre - map.Base;
+            float height = Vector3.Dot(rel, n);
+            float disc2 = _r2 - height * height;
+            if (disc2 <= 0f) return false;
+            // The disc where the sphere cuts the triangle's plane, in texel coordinates.
+            var onPlane = rel - n * height;
+            float a = Vector3.Dot(map.Ax, map.Ax), b = Vector3.Dot(map.Ax, map.Ay), c = Vector3.Dot(map.Ay, map.Ay);
+            float det = a * c - b * b;
+            if (det <= 0f) return false;
+            float i00 = c / det, i01 = -b / det, i11 = a / det;
+            float pa = Vector3.Dot(map.Ax, onPlane), pb = Vector3.Dot(map.Ay, onPlane);
+            float cx = i00 * pa + i01 * pb, cy = i01 * pa + i11 * pb;
+            float discR = MathF.Sqrt(disc2);
+            float ex = discR * (i00 * map.Ax + i01 * map.Ay).Length();
+            float ey = discR * (i01 * map.Ax + i11 * map.Ay).Length();
+            footprint = TexelRect.FromBounds(cx - ex, cy - ey, cx + ex, cy + ey);
+            _base = map.Base - _centre;
+            _ax = map.Ax;
+            _ay = map.Ay;
+            _aa = a;
+            return true;
+        }
+
+        public (int First, int Last) ShadeRow(int y, int xa, int xb, Span<Vector4> row)
+        {
+            // Distance² to the centre along the row: q(x) = aa·x² + 2·b·x + c.
+            var w0 = _base + y * _ay;
+            float b = Vector3.Dot(w0, _ax), c = Vector3.Dot(w0, w0);
+            float disc = b * b - _aa * (c - _r2);
+            if (disc <= 0f) return (0, -1);
+            float root = MathF.Sqrt(disc);
+            int first = Math.Max(xa, (int)MathF.Ceiling((-b - root) / _aa));
+            int last = Math.Min(xb, (int)MathF.Floor((-b + root) / _aa));
+            float aa = _aa, twoB = 2f * b;
+            for (int x = first; x <= last; x++)
+            {
+                float q = (aa * x + twoB) * x + c;
+                if (q >= _r2) continue;
+                float t = MathF.Sqrt(MathF.Max(q, 0f)) * _invR;
+                float f = 1f;
+                if (t > _hard)
+                {
+                    float u = (1f - t) * _invSoft;
+                    f = u * u * (3f - 2f * u);
+                }
+                row[x - xa] = _paint * f;
+            }
+            return (first, last);
+        }
+    }
+}

@@ -1,0 +1,365 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Dapplewick.Engine.Rendering;
+
+namespace Dapplewick.Engine.Painting;
+
+/// <summary>
+/// Where texel (x, y) of one triangle on one canvas lies in the world: World(x, y) = Base + x · Ax + y · Ay, for the
+/// texel's centre. Texel-space corners V0..V2 are the triangle's texture coordinates in texel units (x + 0.5 = u · width).
+/// </summary>
+internal readonly struct TexelMap
+{
+    public readonly Vector3 Base, Ax, Ay;
+    public readonly Vector2 V0, V1, V2;
+
+    public TexelMap(in PaintTriangle t, in Matrix4x4 toWorld, int width, int height)
+    {
+        var ow = Vector3.Transform(t.Origin, toWorld);
+        Ax = Vector3.TransformNormal(t.Du, toWorld) / width;
+        Ay = Vector3.TransformNormal(t.Dv, toWorld) / height;
+        Base = ow + 0.5f * Ax + 0.5f * Ay;
+        var size = new Vector2(width, height);
+        var half = new Vector2(0.5f);
+        V0 = t.Uv0 * size - half;
+        V1 = t.Uv1 * size - half;
+        V2 = t.Uv2 * size - half;
+    }
+
+    public Vector3 World(float x, float y) => Base + x * Ax + y * Ay;
+}
+
+/// <summary>An inclusive rectangle of texels.</summary>
+internal struct TexelRect
+{
+    public int X0, Y0, X1, Y1;
+
+    public static TexelRect Empty => new() { X0 = int.MaxValue, Y0 = int.MaxValue, X1 = int.MinValue, Y1 = int.MinValue };
+    public readonly bool IsEmpty => X1 < X0 || Y1 < Y0;
+    public readonly int Width => X1 - X0 + 1;
+    public readonly int Height => Y1 - Y0 + 1;
+
+    public static TexelRect FromBounds(float minX, float minY, float maxX, float maxY) => new()
+    {
+        X0 = (int)MathF.Max(-1e9f, MathF.Floor(minX)),
+        Y0 = (int)MathF.Max(-1e9f, MathF.Floor(minY)),
+        X1 = (int)MathF.Min(1e9f, MathF.Ceiling(maxX)),
+        Y1 = (int)MathF.Min(1e9f, MathF.Ceiling(maxY)),
+    };
+
+    public readonly TexelRect Intersect(in TexelRect o) => new()
+    { X0 = Math.Max(X0, o.X0), Y0 = Math.Max(Y0, o.Y0), X1 = Math.Min(X1, o.X1), Y1 = Math.Min(Y1, o.Y1) };
+
+    public readonly TexelRect Union(in TexelRect o) => new()
+    { X0 = Math.Min(X0, o.X0), Y0 = Math.Min(Y0, o.Y0), X1 = Math.Max(X1, o.X1), Y1 = Math.Max(Y1, o.Y1) };
+
+    public readonly TexelRect Grow(int by) => new() { X0 = X0 - by, Y0 = Y0 - by, X1 = X1 + by, Y1 = Y1 + by };
+}
+
+/// <summary>
+/// What a brush paints at each texel: set up per triangle (returning the texels its footprint may cover on that
+/// triangle's plane), then asked for the premultiplied paint (rgb · a, a) along one row.
+/// </summary>
+internal interface IStampShader
+{
+    bool BeginTriangle(in TexelMap map, out TexelRect footprint);
+
+    /// <summary>Writes paint into row[x - xa] for the texels of xa..xb it covers; returns the covered range (empty when last &lt; first).</summary>
+    (int First, int Last) ShadeRow(int y, int xa, int xb, Span<Vector4> row);
+}
+
+/// <summary>
+/// The painting core shared by the brushes: rasterises a stamp over the triangles of one part in texture space,
+/// holds it back under the part's occluder, optionally smooths it, and blends it into the canvas. Work is bounded by
+/// the stamp's rectangle in texels; nothing is allocated.
+/// </summary>
+internal static class StampRaster
+{
+    private const float EdgeSlack = 1e-3f; // texels: shared edges are covered by both triangles (same paint)
+
+    public static void Paint<TShader>(ref TShader shader, PaintableModel model, CpuTexture canvas, PaintRegistry registry,
+        Vector3 direction, Vector4 channels, float strength, int smoothRadius) where TShader : struct, IStampShader
+    {
+        var data = model.PaintData;
+        if (data == null || strength <= 0f) return;
+        int w = canvas.Width, h = canvas.Height;
+        var toWorld = model.LocalToWorld;
+        var whole = new TexelRect { X0 = 0, Y0 = 0, X1 = w - 1, Y1 = h - 1 };
+        var tris = data.Triangles;
+
+        var union = TexelRect.Empty;
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var map = new TexelMap(tris[i], toWorld, w, h);
+            if (!shader.BeginTriangle(map, out var fp)) continue;
+            var r = fp.Intersect(TriangleBounds(map)).Intersect(whole);
+            if (!r.IsEmpty) union = union.Union(r);
+        }
+        if (union.IsEmpty) return;
+        var area = union.Grow(smoothRadius).Intersect(whole);
+        int aw = area.Width;
+        var paint = registry.PaintBuffer(aw * area.Height);
+
+        var occluder = model.UsableOccluder;
+        var occ = occluder != null ? new OccluderView(occluder, direction) : default;
+
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var map = new TexelMap(tris[i], toWorld, w, h);
+            if (!shader.BeginTriangle(map, out var fp)) continue;
+            var r = fp.Intersect(TriangleBounds(map)).Intersect(union);
+            if (r.IsEmpty) continue;
+            var edges = new TriangleEdges(map);
+            bool occlude = occluder != null && occ.Prepare(map, tris[i]);
+            for (int y = r.Y0; y <= r.Y1; y++)
+            {
+                if (!edges.Span(y, r.X0, r.X1, out int xa, out int xb)) continue;
+                var row = paint.Slice((y - area.Y0) * aw + (xa - area.X0), xb - xa + 1);
+                var (first, last) = shader.ShadeRow(y, xa, xb, row);
+                if (occlude && last >= first) occ.Apply(row.Slice(first - xa, last - first + 1), first, y);
+            }
+        }
+
+        if (smoothRadius > 0) BoxBlur(paint, aw, area.Height, smoothRadius, registry.BlurBuffer(paint.Length));
+        Blend(canvas, area, paint, channels, strength);
+        canvas.MarkChanged();
+    }
+
+    private static TexelRect TriangleBounds(in TexelMap m) => TexelRect.FromBounds(
+        MathF.Min(m.V0.X, MathF.Min(m.V1.X, m.V2.X)), MathF.Min(m.V0.Y, MathF.Min(m.V1.Y, m.V2.Y)),
+        MathF.Max(m.V0.X, MathF.Max(m.V1.X, m.V2.X)), MathF.Max(m.V0.Y, MathF.Max(m.V1.Y, m.V2.Y)));
+
+    /// <summary>The texels of a row inside a triangle, from its three edge functions.</summary>
+    private readonly struct TriangleEdges
+    {
+        private readonly Vector2 _a0, _a1, _a2, _d0, _d1, _d2;
+        private readonly float _s0, _s1, _s2;
+
+        public TriangleEdges(in TexelMap m)
+        {
+            Vector2 v0 = m.V0, v1 = m.V1, v2 = m.V2;
+            var e1 = v1 - v0;
+            var e2 = v2 - v0;
+            if (e1.X * e2.Y - e1.Y * e2.X < 0) (v1, v2) = (v2, v1); // counter-clockwise in texel space
+            _a0 = v0; _d0 = v1 - v0;
+            _a1 = v1; _d1 = v2 - v1;
+            _a2 = v2; _d2 = v0 - v2;
+            _s0 = EdgeSlack * _d0.Length();
+            _s1 = EdgeSlack * _d1.Length();
+            _s2 = EdgeSlack * _d2.Length();
+        }
+
+        public bool Span(int y, int minX, int maxX, out int xa, out int xb)
+        {
+            float lo = minX, hi = maxX;
+            if (!Edge(_a0, _d0, _s0, y, ref lo, ref hi) || !Edge(_a1, _d1, _s1, y, ref lo, ref hi) || !Edge(_a2, _d2, _s2, y, ref lo, ref hi))
+            {
+                xa = xb = 0;
+                return false;
+            }
+            xa = (int)MathF.Ceiling(lo);
+            xb = (int)MathF.Floor(hi);
+            return xb >= xa;
+        }
+
+        // Inside: d.X * (y - a.Y) - d.Y * (x - a.X) >= -slack, a half-plane bounding x on this row.
+        private static bool Edge(Vector2 a, Vector2 d, float slack, int y, ref float lo, ref float hi)
+        {
+            float alpha = d.X * (y - a.Y) + d.Y * a.X + slack;
+            float beta = d.Y;
+            if (beta > 0) hi = MathF.Min(hi, alpha / beta);
+            else if (beta < 0) lo = MathF.Max(lo, alpha / beta);
+            else if (alpha < 0) return false;
+            return lo <= hi;
+        }
+    }
+
+    /// <summary>
+    /// Blends premultiplied paint into a canvas: source over destination for the channels on the mask (each channel
+    /// moves toward the paint by its mask weight), colour kept straight (not premultiplied) in the canvas.
+    /// </summary>
+    private static void Blend(CpuTexture canvas, TexelRect area, ReadOnlySpan<Vector4> paint, Vector4 channels, float strength)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(canvas.Pixels.AsSpan());
+        int aw = area.Width;
+        float ma = channels.W;
+        var rgbMask = channels with { W = 0f };
+        for (int y = area.Y0; y <= area.Y1; y++)
+        {
+            var src = paint.Slice((y - area.Y0) * aw, aw);
+            var dst = pixels.Slice(y * canvas.Width + area.X0, aw);
+            for (int i = 0; i < src.Length; i++)
+            {
+                var p = src[i];
+                if (p.W <= 0f) continue;
+                p *= strength;
+                var d = Texel.Unpack(dst[i]) * (1f / 255f);
+                float outA = d.W + ma * p.W * (1f - d.W);
+                float denom = 1f + ma * (outA - 1f);
+                var rgb = d + rgbMask * (p - p.W * d) * (1f / MathF.Max(denom, 1e-6f));
+                dst[i] = Texel.Pack((rgb with { W = outA }) * 255f);
+            }
+        }
+    }
+
+    /// <summary>Box filter of the given radius over a width × height block, in place (rows, then columns).</summary>
+    private static void BoxBlur(Span<Vector4> data, int width, int height, int radius, Span<Vector4> temp)
+    {
+        float norm = 1f / (2 * radius + 1);
+        for (int y = 0; y < height; y++)
+        {
+            var row = data.Slice(y * width, width);
+            var acc = Vector4.Zero;
+            for (int x = 0; x < Math.Min(radius, width); x++) acc += row[x];
+            for (int x = 0; x < width; x++)
+            {
+                if (x + radius < width) acc += row[x + radius];
+                if (x - radius - 1 >= 0) acc -= row[x - radius - 1];
+                temp[y * width + x] = acc * norm;
+            }
+        }
+        for (int x = 0; x < width; x++)
+        {
+            var acc = Vector4.Zero;
+            for (int y = 0; y < Math.Min(radius, height); y++) acc += temp[y * width + x];
+            for (int y = 0; y < height; y++)
+            {
+                if (y + radius < height) acc += temp[(y + radius) * width + x];
+                if (y - radius - 1 >= 0) acc -= temp[(y - radius - 1) * width + x];
+                data[y * width + x] = Vector4.Max(acc * norm, Vector4.Zero);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The occluder of a part as seen along the stamp's direction: for each texel of the part, where the line
+    /// through it meets the occluder, and how much the occluder's mask lets through there (1 − alpha).
+    /// </summary>
+    private struct OccluderView
+    {
+        private readonly byte[] _mask;
+        private readonly int _mw, _mh;
+        private readonly Vector3 _origin, _du, _dv, _normal;
+        private readonly float _g00, _g01, _g11;
+        private readonly Vector3 _dir;
+        // Mask texel coordinates of the part's texel (x, y): m = M0 + x · Mx + y · My.
+        private Vector2 _m0, _mx, _my;
+
+        public OccluderView(PaintableModel occluder, Vector3 direction)
+        {
+            _dir = direction;
+            var mask = occluder.OcclusionMask!;
+            _mask = mask.Pixels;
+            _mw = mask.Width;
+            _mh = mask.Height;
+            var t = occluder.PaintData!.Triangles[0];
+            var m = occluder.LocalToWorld;
+            _origin = Vector3.Transform(t.Origin, m);
+            _du = Vector3.TransformNormal(t.Du, m);
+            _dv = Vector3.TransformNormal(t.Dv, m);
+            _normal = Vector3.Normalize(Vector3.Cross(_du, _dv));
+            float a = Vector3.Dot(_du, _du), b = Vector3.Dot(_du, _dv), c = Vector3.Dot(_dv, _dv);
+            float det = a * c - b * b;
+            _g00 = c / det; _g01 = -b / det; _g11 = a / det;
+            _m0 = _mx = _my = default;
+        }
+
+        /// <summary>Sets up one triangle of the part; false when the occluder does not lie before it along the stamp.</summary>
+        public bool Prepare(in TexelMap map, in PaintTriangle tri)
+        {
+            float facing = Vector3.Dot(_dir, _normal);
+            if (MathF.Abs(facing) < 1e-6f) return false;
+            // Depth of the part behind the occluder along the stamp, at the triangle's corners: the occluder must be in front.
+            float d0 = Vector3.Dot(map.World(map.V0.X, map.V0.Y) - _origin, _normal) / facing;
+            float d1 = Vector3.Dot(map.World(map.V1.X, map.V1.Y) - _origin, _normal) / facing;
+            float d2 = Vector3.Dot(map.World(map.V2.X, map.V2.Y) - _origin, _normal) / facing;
+            if (d0 <= 0 && d1 <= 0 && d2 <= 0) return false;
+            var q0 = MaskCoord(map.Base, facing);
+            _m0 = q0;
+            _mx = MaskCoord(map.Base + map.Ax, facing) - q0;
+            _my = MaskCoord(map.Base + map.Ay, facing) - q0;
+            return true;
+        }
+
+        private Vector2 MaskCoord(Vector3 p, float facing)
+        {
+            var onPlane = p - _dir * (Vector3.Dot(p - _origin, _normal) / facing);
+            var rel = onPlane - _origin;
+            float a = Vector3.Dot(_du, rel), b = Vector3.Dot(_dv, rel);
+            float u = _g00 * a + _g01 * b, v = _g01 * a + _g11 * b;
+            return new Vector2(u * _mw - 0.5f, v * _mh - 0.5f);
+        }
+
+        public readonly void Apply(Span<Vector4> row, int x0, int y)
+        {
+            var m = _m0 + x0 * _mx + y * _my;
+            for (int i = 0; i < row.Length; i++, m += _mx)
+            {
+                if (row[i].W <= 0f) continue;
+                // Outside the occluder's 0..1 square nothing is held back.
+                if (m.X < -0.5f || m.Y < -0.5f || m.X > _mw - 0.5f || m.Y > _mh - 0.5f) continue;
+                float open = 1f - Texel.SampleAlpha(_mask, _mw, _mh, m.X, m.Y);
+                row[i] *= open;
+            }
+        }
+    }
+}
+
+/// <summary>Small texel helpers: packing RGBA bytes to and from floats, bilinear sampling.</summary>
+internal static class Texel
+{
+    /// <summary>RGBA bytes (little-endian uint) to 0..255 floats.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 Unpack(uint px)
+    {
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var bytes = Vector128.CreateScalarUnsafe(px).AsByte();
+            var ints = Vector128.WidenLower(Vector128.WidenLower(bytes));
+            return Vector128.ConvertToSingle(ints.AsInt32()).AsVector4();
+        }
+        return new Vector4(px & 0xFF, (px >> 8) & 0xFF, (px >> 16) & 0xFF, px >> 24);
+    }
+
+    /// <summary>0..255 floats to RGBA bytes, rounded and clamped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Pack(Vector4 v)
+    {
+        v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var ints = Vector128.ConvertToInt32(v.AsVector128()).AsUInt32();
+            var shorts = Vector128.Narrow(ints, ints);
+            return Vector128.Narrow(shorts, shorts).AsUInt32().ToScalar();
+        }
+        return (uint)v.X | ((uint)v.Y << 8) | ((uint)v.Z << 16) | ((uint)v.W << 24);
+    }
+
+    /// <summary>Bilinear alpha (0..1) of an RGBA byte image at texel coordinates (centres on integers), clamped at the edges.</summary>
+    public static float SampleAlpha(byte[] rgba, int width, int height, float fx, float fy)
+    {
+        int x0 = (int)(fx + 1f) - 1, y0 = (int)(fy + 1f) - 1;
+        float tx = fx - x0, ty = fy - y0;
+        int xa = Math.Clamp(x0, 0, width - 1), xb = Math.Clamp(x0 + 1, 0, width - 1);
+        int ya = Math.Clamp(y0, 0, height - 1), yb = Math.Clamp(y0 + 1, 0, height - 1);
+        float a00 = rgba[(ya * width + xa) * 4 + 3], a10 = rgba[(ya * width + xb) * 4 + 3];
+        float a01 = rgba[(yb * width + xa) * 4 + 3], a11 = rgba[(yb * width + xb) * 4 + 3];
+        float top = a00 + (a10 - a00) * tx, bottom = a01 + (a11 - a01) * tx;
+        return (top + (bottom - top) * ty) * (1f / 255f);
+    }
+
+    /// <summary>Bilinear sample of a float RGBA image at texel coordinates (centres on integers), clamped at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 Sample(ReadOnlySpan<Vector4> image, int width, int height, float fx, float fy)
+    {
+        int x0 = (int)(fx + 1f) - 1, y0 = (int)(fy + 1f) - 1;
+        float tx = fx - x0, ty = fy - y0;
+        int xa = Math.Clamp(x0, 0, width - 1), xb = Math.Clamp(x0 + 1, 0, width - 1);
+        int ya = Math.Clamp(y0, 0, height - 1) * width, yb = Math.Clamp(y0 + 1, 0, height - 1) * width;
+        var top = Vector4.Lerp(image[ya + xa], image[ya + xb], tx);
+        var bottom = Vector4.Lerp(image[yb + xa], image[yb + xb], tx);
+        return Vector4.Lerp(top, bottom, ty);
+    }
+}

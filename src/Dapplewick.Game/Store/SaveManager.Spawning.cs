@@ -1,0 +1,71 @@
+using System.Numerics;
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Unlocks;
+using Dapplewick.Game.Workshop;
+
+namespace Dapplewick.Game.Store;
+
+/// <summary>Choosing and spawning the next sticker with its stencil.</summary>
+public sealed partial class SaveManager
+{
+    public void SpawnNewSticker()
+    {
+        var painter = Painter.Instance;
+        if (ItemManager.Instance != null) ItemManager.Instance.levelStartTime = World.Time.Time;
+        TamskManager.Instance?.OnGameStarted(LevelManager.Instance?.currentLevel ?? 0);
+        nextButton?.SetActive(false);
+
+        // The regular stickers come round again once a workshop has handed them all out.
+        int regular = regularStickerCount >= 0 ? Math.Min(regularStickerCount, stickersPrefabs.Length) : stickersPrefabs.Length;
+        if (!uniqueSticker && regular > 0 && (stickerIndex < 0 || stickerIndex >= regular)) stickerIndex = ((stickerIndex % regular) + regular) % regular;
+        if (stickerIndex < 0 || stickerIndex >= stickersPrefabs.Length || stickerIndex >= stencilPrefabs.Length || spawnPoint == null)
+        {
+            World.Log.Error($"No sticker template {stickerIndex} in this workshop.");
+            return;
+        }
+
+        var at = spawnPoint.Transform.Position;
+        currentSticker = World.Instantiate(stickersPrefabs[stickerIndex], at - 0.02f * Vector3.UnitY, Quaternion.Identity);
+        currentStencil = World.Instantiate(stencilPrefabs[stickerIndex], at, Quaternion.Identity);
+        if (UIManager.Instance?.MenuMode == MenuMode.SpecialOffer && UniqueStickers.Instance?.SelectedSticker is { } shown)
+            currentSticker.Transform.SetPositionAndRotation(shown.Transform.Position, shown.Transform.Rotation);
+
+        if (painter != null)
+        {
+            var anims = currentStencil.GetComponentsInChildren<AnimationController>();
+            var stencilModels = currentStencil.GetComponentsInChildren<PaintableModel>();
+            var stickerModels = currentSticker.GetComponentsInChildren<PaintableModel>();
+            anims.Reverse();
+            stencilModels.Reverse();
+            stickerModels.Reverse();
+            painter.stencils = anims.ToArray();
+            painter.stencilMaterials = new Material[anims.Count];
+            painter.stencilCanvases = stencilModels.ToArray();
+            painter.stickerCanvases = stickerModels.ToArray();
+            for (int i = 0; i < stencilModels.Count && i < painter.stencilMaterials.Length; i++)
+                painter.stencilMaterials[i] = stencilModels[i].Object.GetComponent<MeshRenderer>()!.Material!;
+            foreach (var a in anims) a.SetBool("Unsticked", true);
+        }
+
+        CallLater(nameof(InvokeChangeStage), 1f);
+        painter?.AssignAll();
+    }
+
+    private void InvokeChangeStage()
+    {
+        if (Painter.Instance != null) Painter.Instance.CurrentStage = 0;
+    }
+
+    public void SpawnStickerAndSetPaintingStage()
+    {
+        SpawnNewSticker();
+        Painter.Instance?.SetPaintingStage();
+    }
+
+    public string GetStickerName() => stickersPrefabs[stickerIndex].Name;
+}

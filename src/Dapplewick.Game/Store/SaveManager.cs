@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Unlocks;
+using Dapplewick.Game.Workshop;
+
+namespace Dapplewick.Game.Store;
+
+/// <summary>
+/// The sticker store of a workshop: spawns each new sticker with its stencil, saves every finished sticker (a record
+/// in the scene's record file, then one PNG per painted part) and rebuilds all saved stickers on their gadgets when
+/// the scene opens. A damaged record file is set aside and the scene starts with no saved stickers; a missing or
+/// damaged image leaves that sticker unpainted; nothing outside the data directory is ever read or deleted.
+/// </summary>
+public sealed partial class SaveManager : Component
+{
+    public const string RecordFilePrefix = "SaveFilePathes";
+    public const string RecordFileExtension = ".json";
+    /// <summary>Largest record file the store reads (ten thousand stickers take well under a megabyte).</summary>
+    public const long MaxRecordFileBytes = 64L * 1024 * 1024;
+    /// <summary>Largest image file the store reads.</summary>
+    public const long MaxImageFileBytes = 64L * 1024 * 1024;
+
+    public SceneObject[] stickersPrefabs = Array.Empty<SceneObject>();
+    public SceneObject[] stencilPrefabs = Array.Empty<SceneObject>();
+    public StickerList stickerDatas = new();
+    public SceneObject? currentSticker;
+    public SceneObject? currentStencil;
+    public CpuTexture[] tempTextures = Array.Empty<CpuTexture>();
+    public int stickerIndex;
+    public static SaveManager? Instance;
+    public SceneObject? spawnPoint;
+    public SceneObject? nextButton;
+    public ParticleEffect? disappearParticle;
+    public bool uniqueSticker;
+    /// <summary>How many of the templates are regular stickers (the unique ones follow them).</summary>
+    public int regularStickerCount = -1;
+
+    private string StickerIndexKey => "stickerIndex" + World.Scenes.ActiveIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The record file of the active scene.</summary>
+    public string RecordFilePath => World.DataPath() + "/" + RecordFilePrefix + World.Scenes.ActiveName + RecordFileExtension;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        var prefs = World.Prefs();
+        if (prefs.HasKey(StickerIndexKey)) stickerIndex = prefs.GetInt(StickerIndexKey);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        LoadData();
+        SpawnPaintedStickers();
+    }
+
+    // ---------------- record file ----------------
+
+    private void LoadData()
+    {
+        var path = RecordFilePath;
+        if (!File.Exists(path))
+        {
+            stickerDatas = new StickerList();
+            SaveData();
+            World.Log.Error("Save file not found");
+            return;
+        }
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxRecordFileBytes)
+                throw new RecordFileException($"Not a sticker record file: {info.Length} bytes is far more than any record file holds", 0);
+            stickerDatas = StickerRecordFile.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is RecordFileException or IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"The saved stickers of this workshop could not be read ({e.Message}); the file is kept aside and the workshop starts without them.");
+            SafeFile.SetAside(path, World.Log, e.Message);
+            stickerDatas = new StickerList();
+            SaveData();
+        }
+    }
+
+    private void SaveData()
+    {
+        try
+        {
+            SafeFile.WriteAllBytes(RecordFilePath, StickerRecordFile.Write(stickerDatas));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"The saved stickers could not be written to {RecordFilePath}: {e.Message}. They stay in memory and the next save tries again.");
+        }
+    }
+
+    // ---------------- saving a sticker ----------------
+
+    public void SaveSticker()
+    {
+        var sticker = currentSticker;
+        var gadget = ItemManager.Instance?.currentGadget;
+        if (sticker == null)
+        {
+            World.Log.Error("No sticker to save.");
+            return;
+        }
+        if (gadget != null) sticker.Transform.SetParent(gadget.Transform, keepWorldPose: true);
+
+        string templateName = stickerIndex >= 0 && stickerIndex < stickersPrefabs.Length ? stickersPrefabs[stickerIndex].Name : sticker.Name;
+        int level = LevelManager.Instance?.currentLevel ?? 0;
+        string filePath = World.DataPath() + "/" + templateName + " " + level.ToString(CultureInfo.InvariantCulture);
+        var t = sticker.Transform;
+        var record = new StickerData(filePath, stickerIndex, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
+            t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
+        stickerDatas.Add(record);
+        SaveData();
+
+        CaptureImages(sticker, filePath);
+
+        if (currentStencil != null) World.Destroy(currentStencil);
+        currentStencil = null;
+        currentSticker = null;
+
+        var prefs = World.Prefs();
+        if (uniqueSticker)
+        {
+            uniqueSticker = false;
+            stickerIndex = prefs.GetInt(StickerIndexKey);
+        }
+        else
+        {
+            stickerIndex += 1;
+            prefs.SetInt(StickerIndexKey, stickerIndex);
+            prefs.Flush();
+        }
+    }
+
+    /// <summary>The painted parts of a sticker: its paintable models, active ones only, depth first.</summary>
+    internal static List<PaintableModel> PartsOf(SceneObject sticker) => sticker.GetComponentsInChildren<PaintableModel>();
+
+    private void CaptureImages(SceneObject sticker, string filePath)
+    {
+        var parts = PartsOf(sticker);
+        var images = new (string Path, CpuTexture Pixels)[parts.Count];
+        for (int k = 0; k < parts.Count; k++)
+        {
+            var tex = MainTexture(parts[k].Object);
+            if (tex == null) continue;
+            images[k] = (filePath + k.ToString(CultureInfo.InvariantCulture), tex.Clone());
+        }
+        // Each part is encoded and written on its own core; the frame waits for all of them, so the sticker is on disk
+        // when the stick-on returns.
+        var errors = new string?[images.Length];
+        Parallel.For(0, images.Length, k =>
+        {
+            var (path, pixels) = images[k];
+            if (path == null) return;
+            try { SafeFile.WriteAllBytes(path, PngImage.Encode(pixels)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors[k] = $"{path}: {e.Message}"; }
+        });
+        foreach (var e in errors)
+            if (e != null) World.Log.Error($"A sticker image could not be written ({e}); the sticker will come back unpainted.");
+    }
+
+    internal static CpuTexture? MainTexture(SceneObject part) =>
+        part.GetComponent<MeshRenderer>()?.Material?.MainTexture;
+}
