@@ -1,8 +1,11 @@
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using Raylib_cs;
 
 namespace Dapplewick.Desktop.Host;
 
-/// <summary>Writes what the window shows as a PNG, crash-safe (a temporary file in the same folder, then a rename).</summary>
+/// <summary>Writes what the window shows as a PNG through the engine's encoder, crash-safely, making its folder if needed.</summary>
 public static class Screenshot
 {
     /// <summary>Reads the frame drawn so far (call before the frame is shown) and writes it to <paramref name="path"/>.</summary>
@@ -10,27 +13,14 @@ public static class Screenshot
     {
         error = null;
         string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full)!;
-        try { Directory.CreateDirectory(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot make the folder {dir}: {e.Message}";
-            return false;
-        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        // The frame buffer's alpha is whatever blending left there; the picture on screen is opaque, so is the PNG.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         try
         {
-            string temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
-            if (!Raylib.ExportImage(image, temp))
-            {
-                error = $"cannot write {temp}";
-                return false;
-            }
-            using (var f = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) f.Flush(flushToDisk: true);
-            File.Move(temp, full, overwrite: true);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var frame = FromTopDownRgba(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            SafeFile.WriteAllBytes(full, PngImage.Encode(frame));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -39,5 +29,23 @@ public static class Screenshot
             return false;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// A window image (top row first, as read back) as a CPU texture (bottom row first). The picture on screen is
+    /// opaque whatever blending left in the frame buffer's alpha, so the copy is made opaque too.
+    /// </summary>
+    public static CpuTexture FromTopDownRgba(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var t = new CpuTexture(width, height, "screenshot");
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+        {
+            var row = t.Pixels.AsSpan((height - 1 - y) * stride, stride);
+            rgba.Slice(y * stride, stride).CopyTo(row);
+            for (int x = 3; x < stride; x += 4) row[x] = 255;
+        }
+        t.MarkChanged();
+        return t;
     }
 }

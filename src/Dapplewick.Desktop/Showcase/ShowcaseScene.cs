@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Audio;
+using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
@@ -42,6 +45,22 @@ public static class ShowcaseScene
         camera.Background = Color.FromHex("#F6E3D3");
         cameraObject.Transform.Position = new Vector3(0.35f, 2.0f, -3.9f);
         cameraObject.Transform.LookAt(new Vector3(-0.05f, 1.05f, 0.6f));
+        cameraObject.AddComponent<CameraBlender>().DefaultBlendTime = 1.8f;
+
+        // Two shots: the wide one the game opens on, and a closer one it eases into once the phone has landed.
+        var focus = world.CreateObject("Camera Focus");
+        focus.Transform.Position = TurntableCentre + new Vector3(-0.05f, 0.95f, 0.1f);
+        var wide = world.CreateObject("Wide Shot").AddComponent<VirtualCamera>();
+        wide.Priority = 10;
+        wide.FieldOfView = 56f;
+        wide.Transform.Position = new Vector3(0.55f, 2.45f, -4.6f);
+        wide.LookAt = focus.Transform;
+        wide.TrackedObjectOffset = new Vector3(0, 0.25f, 0);
+        var close = world.CreateObject("Close Shot").AddComponent<VirtualCamera>();
+        close.Priority = 5;
+        close.FieldOfView = 50f;
+        close.Transform.Position = new Vector3(0.1f, 1.75f, -3.55f);
+        close.LookAt = focus.Transform;
 
         var sun = world.CreateObject("Key Light");
         var light = sun.AddComponent<Light>();
@@ -52,8 +71,52 @@ public static class ShowcaseScene
         BuildRoom(world);
         BuildLamp(world);
         BuildShelf(world);
-        BuildTurntableAndPhone(world);
-        ShowcaseOverlay.Build(world);
+        var (phone, spin) = BuildTurntableAndPhone(world);
+        var start = ShowcaseOverlay.Build(world);
+
+        var show = world.CreateObject("Show").AddComponent<ShowcaseDirector>();
+        show.Phone = phone.Transform;
+        show.RestPosition = phone.Transform.LocalPosition;
+        show.RestAngles = phone.Transform.LocalEulerAngles;
+        show.Confetti = BuildConfetti(world);
+        show.CloseShot = close;
+        show.Turntable = spin;
+        show.StartButton = start;
+        show.Chime = Sound(world, "Landing Chime", Synth.Chime("landing chime", 988f, 1.4f, 0.3f));
+        show.Click = Sound(world, "Button Click", Synth.Click("button click", 0.45f));
+        var music = Sound(world, "Music", Synth.MusicLoop("workbench music", 96f, 4, 0.12f));
+        music.Loop = true;
+        music.PlayOnShow = true;
+    }
+
+    private static AudioSource Sound(World world, string name, AudioClip clip)
+    {
+        var source = world.CreateObject(name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    /// <summary>Pastel paper scraps that burst up from the turntable and flutter down.</summary>
+    private static ParticleEffect BuildConfetti(World world)
+    {
+        var o = world.CreateObject("Confetti");
+        o.Transform.Position = TurntableCentre + new Vector3(0, 0.25f, 0);
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.PlayOnShow = false;
+        fx.Looping = false;
+        fx.Space = SimulationSpace.World;
+        fx.MaxParticles = 400;
+        fx.Direction = Vector3.UnitY;
+        fx.Spread = 42f;
+        fx.EmitRadius = 0.35f;
+        fx.StartSpeed = new FloatRange(2.6f, 4.6f);
+        fx.Gravity = new Vector3(0, -4.2f, 0);
+        fx.Drag = 1.1f;
+        fx.Lifetime = new FloatRange(1.8f, 2.8f);
+        fx.StartSize = new FloatRange(0.07f, 0.12f);
+        fx.StartColors = new[] { "#FF7A6B", "#FFC94D", "#8FD8C4", "#9ED2F0", "#C7B4F0", "#F5A3B5", "#FFFFFF" }.Select(Color.FromHex).ToArray();
+        fx.ColorOverLife = new Gradient((0f, Color.White), (0.8f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        return fx;
     }
 
     private static MeshRenderer Solid(World world, string name, Mesh mesh, Material material, Vector3 position, SceneObject? parent = null, bool shadow = false)
@@ -169,7 +232,7 @@ public static class ShowcaseScene
             Solid(world, "Leaves", Shapes.Sphere(s, 12, 16), leaves, p, shelf);
     }
 
-    private static void BuildTurntableAndPhone(World world)
+    private static (SceneObject Phone, Spin Spin) BuildTurntableAndPhone(World world)
     {
         var table = world.CreateObject("Turntable");
         table.Transform.Position = TurntableCentre;
@@ -177,12 +240,15 @@ public static class ShowcaseScene
         plinth.Object.AddComponent<MeshCollider>();
         var top = Solid(world, "Platter", Shapes.Cylinder(0.66f, 0.66f, 0.05f, 56), Lit("platter", Color.FromHex("#F4A7A0"), 0.3f), new Vector3(0, 0.1f, 0), table);
         top.Object.AddComponent<MeshCollider>();
-        top.Object.AddComponent<Spin>().DegreesPerSecond = 14f;
+        var spin = top.Object.AddComponent<Spin>();
+        spin.DegreesPerSecond = 14f;
+        spin.Enabled = false; // starts turning once the phone has landed
 
         var phone = BuildPhone(world);
         phone.Transform.SetParent(top.Transform, keepWorldPose: false);
         phone.Transform.LocalPosition = new Vector3(0, 0.05f + 0.02f, 0);
-        phone.Transform.LocalEulerAngles = new Vector3(0, 148f, 0);
+        phone.Transform.LocalEulerAngles = new Vector3(0, 165f, 0);
+        return (phone, spin);
     }
 
     /// <summary>A phone standing on its edge, leaning back a little on a small stand: mint body, dark glass, camera bump.</summary>
