@@ -1,10 +1,12 @@
 using System.Numerics;
+using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Desktop.Showcase;
 
 /// <summary>
-/// The few shapes the workbench showcase is made of: boxes with rounded edges, cylinders, spheres. Triangles are
-/// turned to face along their vertices' normals (clockwise seen from the front, as the engine wants).
+/// The shapes the workbench showcase is made of: the engine's boxes with rounded edges, and the tapered cylinders
+/// (lamp shade, pot) and spheres it needs besides. Triangles are turned to face along their vertices' normals
+/// (clockwise seen from the front, as the engine wants).
 /// </summary>
 internal sealed class MeshBuilder
 {
@@ -38,77 +40,10 @@ internal sealed class MeshBuilder
 
 internal static class Shapes
 {
-    public static Mesh Box(Vector3 size, string name = "box") => RoundedBox(size, 0f, 1, name);
+    public static Mesh Box(Vector3 size, string name = "box") => MeshGenerators.Box(size, name);
 
-    /// <summary>A box of <paramref name="size"/> centred on the origin with edges rounded by <paramref name="radius"/>.</summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 6, string name = "rounded box")
-    {
-        var b = new MeshBuilder();
-        var half = size / 2f;
-        radius = MathF.Min(radius, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-        var inner = half - new Vector3(radius);
-        for (int face = 0; face < 6; face++)
-        {
-            int axis = face / 2;
-            float sign = face % 2 == 0 ? 1f : -1f;
-            Vector3 n = Vector3.Zero, u = Vector3.Zero, v = Vector3.Zero;
-            switch (axis)
-            {
-                case 0: n = new Vector3(sign, 0, 0); u = new Vector3(0, 0, -sign); v = Vector3.UnitY; break;
-                case 1: n = new Vector3(0, sign, 0); u = Vector3.UnitX; v = new Vector3(0, 0, sign); break;
-                default: n = new Vector3(0, 0, sign); u = new Vector3(sign, 0, 0); v = Vector3.UnitY; break;
-            }
-            float hu = MathF.Abs(Vector3.Dot(half, u)), hv = MathF.Abs(Vector3.Dot(half, v)), hn = MathF.Abs(Vector3.Dot(half, n));
-            float iu = hu - radius, iv = hv - radius;
-            var coords = Coordinates(hu, iu, radius, segments);
-            var coordsV = Coordinates(hv, iv, radius, segments);
-            int cols = coords.Length, rows = coordsV.Length;
-            int start = -1;
-            for (int y = 0; y < rows; y++)
-                for (int x = 0; x < cols; x++)
-                {
-                    var p = n * hn + u * coords[x] + v * coordsV[y];
-                    Vector3 pos, normal;
-                    if (radius > 0)
-                    {
-                        var q = Vector3.Clamp(p, -inner, inner);
-                        var d = p - q;
-                        normal = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : n;
-                        pos = q + normal * radius;
-                    }
-                    else { pos = p; normal = n; }
-                    int idx = b.Vertex(pos, normal, new Vector2(coords[x] / (2 * hu) + 0.5f, coordsV[y] / (2 * hv) + 0.5f));
-                    if (start < 0) start = idx;
-                }
-            for (int y = 0; y < rows - 1; y++)
-                for (int x = 0; x < cols - 1; x++)
-                {
-                    int a = start + y * cols + x;
-                    b.Quad(a, a + 1, a + cols + 1, a + cols);
-                }
-        }
-        return b.Build(name);
-    }
-
-    /// <summary>Grid positions across a face from −h to h: dense over the rounded rims, two steps across the flat middle.</summary>
-    private static float[] Coordinates(float h, float inner, float radius, int segments)
-    {
-        if (radius <= 0) return new[] { -h, h };
-        var list = new List<float>();
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = i / (float)segments * MathF.PI / 2f;
-            list.Add(-inner - radius * MathF.Cos(a));
-        }
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = i / (float)segments * MathF.PI / 2f;
-            float c = inner + radius * MathF.Sin(a);
-            if (i == 0 && MathF.Abs(c - list[^1]) < 1e-6f) continue;
-            list.Add(c);
-        }
-        return list.ToArray();
-    }
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, string name = "rounded box") =>
+        MeshGenerators.RoundedBox(size, radius, segments, name);
 
     /// <summary>A cylinder (or a cone frustum) standing on the origin, <paramref name="height"/> tall.</summary>
     public static Mesh Cylinder(float bottomRadius, float topRadius, float height, int sides = 32, bool caps = true, string name = "cylinder")
