@@ -141,12 +141,12 @@ public static class ShowcaseScene
     private static void BuildRoom(World world)
     {
         var wood = ShowcaseTextures.Wood();
-        var benchTop = Solid(world, "Bench Top", Shapes.RoundedBox(new Vector3(6.4f, 0.3f, 4.2f), 0.06f, 3),
+        var benchTop = Solid(world, "Bench Top", Shapes.RoundedBox(new Vector3(11f, 0.3f, 4.2f), 0.06f, 3),
             Lit("bench wood", Color.White, 0.12f, wood), new Vector3(0, -0.15f, 0.4f));
         AddBoxCollider(benchTop);
-        var wall = Solid(world, "Back Wall", Shapes.Box(new Vector3(14f, 10f, 0.2f)),
+        var wall = Solid(world, "Back Wall", Shapes.Box(new Vector3(24f, 12f, 0.2f)),
             Lit("wall", Color.White, 0f, ShowcaseTextures.Wallpaper(Peach, PeachStripe)), new Vector3(0, 4.6f, 2.6f));
-        Solid(world, "Skirting", Shapes.RoundedBox(new Vector3(14f, 0.5f, 0.12f), 0.03f, 2), Lit("skirting", Skirting), new Vector3(0, 0.25f, 2.46f));
+        Solid(world, "Skirting", Shapes.RoundedBox(new Vector3(24f, 0.5f, 0.12f), 0.03f, 2), Lit("skirting", Skirting), new Vector3(0, 0.25f, 2.46f));
         _ = wall;
     }
 
