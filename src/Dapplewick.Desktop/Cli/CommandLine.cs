@@ -27,6 +27,7 @@ public static class CommandLine
           --autoplay                a bot plays the game through the real input
           --headless                no window: run the world with 1/60 s frames (use with --frames)
           --no-ads                  never offer rewarded videos
+          --showcase                show the renderer's showcase bench instead of the game
           --ad-fail load|display    make rewarded videos fail to load or to show
           --help                    show this help
 
@@ -90,6 +91,9 @@ public static class CommandLine
                     break;
                 case "--no-ads":
                     if (Flag()) o = o with { NoAds = true };
+                    break;
+                case "--showcase":
+                    if (Flag()) o = o with { Showcase = true };
                     break;
                 case "--data-dir":
                     if (Value("a folder") is string dir) o = o with { DataDir = dir };
@@ -155,7 +159,7 @@ public static class CommandLine
         return new ParseResult(o, null);
     }
 
-    private static bool IsKnown(string name) => name is "--help" or "--autoplay" or "--headless" or "--no-ads" or "--data-dir"
+    private static bool IsKnown(string name) => name is "--help" or "--autoplay" or "--headless" or "--no-ads" or "--showcase" or "--data-dir"
         or "--screenshot" or "--frames" or "--seed" or "--window" or "--ad-fail" or "--screenshot-every";
 
     private static ParseResult Fail(string message) => new(null, message);

@@ -23,6 +23,8 @@ public sealed record HostOptions
     /// <summary>No window: the world runs with a fixed frame time of 1/60 s.</summary>
     public bool Headless { get; init; }
     public bool NoAds { get; init; }
+    /// <summary>Run the renderer's showcase bench instead of the game.</summary>
+    public bool Showcase { get; init; }
     public AdFailure AdFail { get; init; } = AdFailure.None;
     /// <summary>Write a PNG every this many frames into <see cref="ScreenshotEveryDir"/>.</summary>
     public int? ScreenshotEvery { get; init; }

@@ -28,7 +28,7 @@ public sealed class DesktopHost
 
     public unsafe int Run()
     {
-        var world = GameStartup.CreateWorld(_options, new WindowInput());
+        var world = GameStartup.CreateWorld(_options, new WindowInput(), _dataDir);
         using var log = new LogSink(world.Log, _dataDir);
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 

@@ -2,18 +2,24 @@ using Dapplewick.Desktop.Cli;
 using Dapplewick.Desktop.Showcase;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game;
 
 namespace Dapplewick.Desktop.Host;
 
-/// <summary>Builds the world the game starts in: its scene list and the first scene.</summary>
+/// <summary>Builds the world the game starts in: its session, scene list and the first scene.</summary>
 public static class GameStartup
 {
-    public static World CreateWorld(HostOptions options, IInputSource input)
+    /// <param name="dataDir">The game's data directory; null (tests of the showcase) keeps nothing on disk.</param>
+    public static World CreateWorld(HostOptions options, IInputSource input, string? dataDir = null)
     {
-        var world = new World(input, options.Seed ?? 0);
-        // The workbench showcase is the first scene until the game's own scenes take over.
-        world.Scenes.Add(ShowcaseScene.Name, ShowcaseScene.Build);
-        return world;
+        if (options.Showcase || dataDir == null)
+        {
+            var showcase = new World(input, options.Seed ?? 0);
+            showcase.Scenes.Add(ShowcaseScene.Name, ShowcaseScene.Build);
+            return showcase;
+        }
+        return GameBoot.Create(DataDirectory.OpenAt(dataDir), input, options.Seed ?? 0);
     }
 
     public static void Start(World world) => world.LoadSceneNow(0);
