@@ -50,6 +50,12 @@ public sealed class DecalBrush : Brush
 
     public BlendMode BlendMode { get; set; } = BlendMode.AlphaBlend(Vector4.One);
 
+    /// <summary>Alpha blend with the given channel mask.</summary>
+    public void SetAlphaBlend(Vector4 channels) => BlendMode = BlendMode.AlphaBlend(channels);
+
+    /// <summary>Flow with the given kernel (texels) and channel mask, at the default coat rate.</summary>
+    public void SetFlow(int kernel, Vector4 channels) => BlendMode = BlendMode.Flow(kernel, channels);
+
     /// <summary>The paint: a colour texture or pattern; null paints plain <see cref="Color"/>.</summary>
     public CpuTexture? Texture { get; set; }
 

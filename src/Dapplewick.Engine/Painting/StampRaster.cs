@@ -327,17 +327,19 @@ internal static class Texel
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Pack(Vector4 v)
     {
-        v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
         if (Vector128.IsHardwareAccelerated)
         {
-            var ints = Vector128.ConvertToInt32(v.AsVector128()).AsUInt32();
+            var f = Vector128.MinNative(Vector128.MaxNative(v.AsVector128() + Vector128.Create(0.5f), Vector128<float>.Zero), Vector128.Create(255.49f));
+            var ints = Vector128.ConvertToInt32Native(f).AsUInt32();
             var shorts = Vector128.Narrow(ints, ints);
             return Vector128.Narrow(shorts, shorts).AsUInt32().ToScalar();
         }
+        v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
         return (uint)v.X | ((uint)v.Y << 8) | ((uint)v.Z << 16) | ((uint)v.W << 24);
     }
 
     /// <summary>Bilinear alpha (0..1) of an RGBA byte image at texel coordinates (centres on integers), clamped at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SampleAlpha(byte[] rgba, int width, int height, float fx, float fy)
     {
         int x0 = (int)(fx + 1f) - 1, y0 = (int)(fy + 1f) - 1;
