@@ -48,7 +48,7 @@ public abstract class Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnDestroyed() { }
 
-    /// <summary>Called on the copy after a template copy, with every reference already remapped.</summary>
+    /// <summary>Called on the copy after a template copy, with every reference already remapped and every copied component attached, before any is created.</summary>
     protected internal virtual void OnCopied(Component original) { }
 
     /// <summary>Runs the parameterless method <paramref name="methodName"/> of this component after <paramref name="seconds"/> of game time.</summary>

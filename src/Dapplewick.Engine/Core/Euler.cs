@@ -22,10 +22,11 @@ public static class Euler
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
-        float sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
-        float x = MathF.Asin(sinPitch);
+        // atan2 keeps the pitch exact close to straight up or down, where asin loses it.
+        float horizontal = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float x = MathF.Atan2(-forward.Y, horizontal);
         float y, z;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        if (horizontal > 1e-5f)
         {
             y = MathF.Atan2(forward.X, forward.Z);
             z = MathF.Atan2(right.Y, up.Y);

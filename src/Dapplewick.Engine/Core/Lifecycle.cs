@@ -30,7 +30,8 @@ internal sealed class Lifecycle
         if (--_batchDepth > 0) return;
         var held = _heldBack.ToArray();
         _heldBack.Clear();
-        foreach (var c in held) Create(c);
+        // An object switched off while the batch was open waits for its first activation.
+        foreach (var c in held) if (c.Object.ActiveInHierarchy) Create(c);
         foreach (var c in held) if (c.IsCreated) ShowIfActive(c);
     }
 

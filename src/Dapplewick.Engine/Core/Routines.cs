@@ -21,6 +21,8 @@ public sealed class Routine : IWaitable
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
     internal float WaitUntil;
+    /// <summary>The frame it last ran in; a routine runs at most once a frame.</summary>
+    internal long LastFrame = -1;
 
     internal Routine(Component owner) => Owner = owner;
 
@@ -64,7 +66,7 @@ public sealed class RoutineRunner
             var r = _running[i];
             if (r.IsDone) continue;
             if (!Alive(r)) { r.Finish(); continue; }
-            if (!Ready(r)) continue;
+            if (r.LastFrame == _world.Time.FrameCount || !Ready(r)) continue;
             Advance(r);
         }
         _running.RemoveAll(r => r.IsDone);
@@ -84,6 +86,7 @@ public sealed class RoutineRunner
     private void Advance(Routine r)
     {
         r.Waiting = null;
+        r.LastFrame = _world.Time.FrameCount;
         while (r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();

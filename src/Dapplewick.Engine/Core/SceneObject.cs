@@ -162,6 +162,13 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>This object, then its parent, and so on up to the root.</summary>
+    public IEnumerable<SceneObject> SelfAndAncestors()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            yield return t.Object;
+    }
+
     public SceneObject? FindChild(string name) => Transform.Find(name)?.Object;
 
     /// <summary>Finds a descendant by a path of names separated by '/'.</summary>

@@ -36,7 +36,8 @@ public sealed class Scheduler
             _world.Log.Error($"Delayed call: {target.GetType().Name} has no parameterless method '{methodName}'.");
             return;
         }
-        _pending.Add(new Pending(target, call, _world.Time.Time + Math.Max(0f, seconds), _seq++));
+        float delay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds); // NaN would never fall due
+        _pending.Add(new Pending(target, call, _world.Time.Time + delay, _seq++));
     }
 
     private static Action<Component>? Resolve(Type type, string name) =>

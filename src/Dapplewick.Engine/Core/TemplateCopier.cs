@@ -8,7 +8,7 @@ namespace Dapplewick.Engine.Core;
 /// <summary>
 /// Copies an object tree (a template or a live object). Each component is copied field by field; references to
 /// objects, transforms and components inside the copied tree are pointed at their copies, arrays and lists are
-/// copied, event handlers are dropped, and everything else (meshes, materials, textures) is shared.
+/// copied, event handlers (and listeners kept in lists or arrays) are dropped, and everything else (meshes, materials, textures) is shared.
 /// </summary>
 internal static class TemplateCopier
 {
@@ -29,13 +29,14 @@ internal static class TemplateCopier
         try
         {
             var root = CopyTree(source, world, parent, map, pairs);
-            foreach (var (orig, copy) in pairs) RemapFields(copy, map);
+            foreach (var (_, copy) in pairs) RemapFields(copy, map);
+            // Attached inside the batch: nothing is created before every copy is in place.
+            foreach (var (_, copy) in pairs) copy.Object.AttachComponent(copy);
             foreach (var (orig, copy) in pairs)
             {
                 try { copy.OnCopied(orig); }
                 catch (Exception e) { world.ReportException(e, $"{copy.GetType().Name} copy of '{source.Name}'"); }
             }
-            foreach (var (_, copy) in pairs) copy.Object.AttachComponent(copy);
             return root;
         }
         finally
@@ -56,8 +57,7 @@ internal static class TemplateCopier
         {
             if (c.IsDestroyed) continue;
             var copy = (Component)ShallowClone(c);
-            ResetState(copy, c);
-            copy.Object = o; // the copy belongs to the new object (OnCopied and the attach below need it)
+            ResetState(copy, o);
             map[c] = copy;
             pairs.Add((c, copy));
         }
@@ -66,9 +66,10 @@ internal static class TemplateCopier
         return o;
     }
 
-    private static void ResetState(Component copy, Component original)
+    /// <summary>Clears the lifecycle state the clone took over from its original; it belongs to <paramref name="owner"/> (attached later).</summary>
+    private static void ResetState(Component copy, SceneObject owner)
     {
-        copy.Object = null!;
+        copy.Object = owner;
         copy.IsCreated = false;
         copy.Started = false;
         copy.Shown = false;
@@ -107,8 +108,9 @@ internal static class TemplateCopier
                 return map.TryGetValue(v, out var m) ? m : v;
             case Array arr:
             {
-                var copy = (Array)arr.Clone();
                 var et = arr.GetType().GetElementType()!;
+                if (typeof(Delegate).IsAssignableFrom(et)) return Array.CreateInstance(et, 0);
+                var copy = (Array)arr.Clone();
                 if (IsReferenceType(et))
                     for (int i = 0; i < copy.Length; i++)
                     {
@@ -121,7 +123,11 @@ internal static class TemplateCopier
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType())!;
                 var et = v.GetType().GetGenericArguments()[0];
-                foreach (var e in list) copy.Add(e != null && IsReferenceType(et) ? RemapValue(e, et, map) : e);
+                foreach (var e in list)
+                {
+                    if (e is Delegate) continue; // a list of listeners starts empty, like an event
+                    copy.Add(e != null && IsReferenceType(et) ? RemapValue(e, et, map) : e);
+                }
                 return copy;
             }
             default:

@@ -58,8 +58,20 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocal
     {
-        get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; }
+        get
+        {
+            var m = LocalToWorld;
+            if (Matrix4x4.Invert(m, out var inv)) return inv;
+            // Scaled to nothing (a pop-in tween starts at 0): flatten instead of filling every value with NaN.
+            var s = LossyScale;
+            var flat = new Vector3(Reciprocal(s.X), Reciprocal(s.Y), Reciprocal(s.Z));
+            return Matrix4x4.CreateTranslation(-m.Translation)
+                 * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation))
+                 * Matrix4x4.CreateScale(flat);
+        }
     }
+
+    private static float Reciprocal(float v) => MathF.Abs(v) < 1e-12f ? 0f : 1f / v;
 
     public Vector3 Position
     {

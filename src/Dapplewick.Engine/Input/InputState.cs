@@ -32,7 +32,8 @@ public sealed class RawInput
         Array.Copy(o.Buttons, Buttons, Buttons.Length);
         Position = o.Position;
         Wheel = o.Wheel;
-        Keys.Clear(); Keys.UnionWith(o.Keys);
+        Keys.Clear();
+        foreach (var k in o.Keys) Keys.Add(k);
         Fingers.Clear(); Fingers.AddRange(o.Fingers);
     }
 }
@@ -57,6 +58,8 @@ public sealed class InputState
     private readonly HashSet<Key> _keysReleased = new();
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _lastFinger = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lifted = new();
     private bool _primaryFromFinger;
 
     public Vector2 PointerPosition { get; private set; }
@@ -84,10 +87,10 @@ public sealed class InputState
     {
         // Fingers: phases from what was there last frame.
         _touches.Clear();
-        var seen = new HashSet<int>();
+        _seen.Clear();
         foreach (var (id, pos) in raw.Fingers)
         {
-            seen.Add(id);
+            _seen.Add(id);
             if (_lastFinger.TryGetValue(id, out var last))
             {
                 var d = pos - last;
@@ -96,9 +99,11 @@ public sealed class InputState
             else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
             _lastFinger[id] = pos;
         }
-        foreach (var id in _lastFinger.Keys.ToArray())
+        _lifted.Clear();
+        foreach (var id in _lastFinger.Keys)
+            if (!_seen.Contains(id)) _lifted.Add(id);
+        foreach (var id in _lifted)
         {
-            if (seen.Contains(id)) continue;
             _touches.Add(new Touch(id, _lastFinger[id], Vector2.Zero, TouchPhase.Ended));
             _lastFinger.Remove(id);
         }
@@ -106,10 +111,12 @@ public sealed class InputState
         // The first finger also drives the primary pointer, as on a phone.
         bool primaryDown = raw.Buttons[0];
         var position = raw.Position;
+        bool fingerJumped = false;
         if (!raw.Buttons[0] && raw.Fingers.Count > 0)
         {
             primaryDown = true;
             position = raw.Fingers[0].Position;
+            fingerJumped = !_held[0]; // a finger touching down does not slide the pointer there
             _primaryFromFinger = true;
         }
         else if (!raw.Buttons[0] && _primaryFromFinger && raw.Fingers.Count == 0)
@@ -125,7 +132,7 @@ public sealed class InputState
             _released[b] = !down && _held[b];
             _held[b] = down;
         }
-        PointerDelta = position - PointerPosition;
+        PointerDelta = fingerJumped ? Vector2.Zero : position - PointerPosition;
         PointerPosition = position;
         Wheel = raw.Wheel;
 
@@ -134,6 +141,6 @@ public sealed class InputState
         foreach (var k in raw.Keys) if (!_keysHeld.Contains(k)) _keysPressed.Add(k);
         foreach (var k in _keysHeld) if (!raw.Keys.Contains(k)) _keysReleased.Add(k);
         _keysHeld.Clear();
-        _keysHeld.UnionWith(raw.Keys);
+        foreach (var k in raw.Keys) _keysHeld.Add(k);
     }
 }

@@ -18,15 +18,37 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public Color Background { get; set; } = new(0.96f, 0.88f, 0.80f, 1f);
 
+    /// <summary>The world's main camera, found without allocating (the host and the game ask every frame).</summary>
     public static Camera? Main(World world)
     {
         Camera? any = null;
-        foreach (var c in world.FindAll<Camera>())
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (c.Object.Tag == MainTag) return c;
-            any ??= c;
+            var tagged = Find(roots[i], ref any);
+            if (tagged != null) return tagged;
         }
         return any;
+    }
+
+    /// <summary>Depth first through active objects: the first enabled camera tagged main, noting the first enabled one.</summary>
+    private static Camera? Find(SceneObject o, ref Camera? any)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Camera c || c.IsDestroyed || !c.Enabled) continue;
+            if (o.Tag == MainTag) return c;
+            any ??= c;
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = Find(children[i].Object, ref any);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     public float Aspect => World.ScreenSize.X / Math.Max(1f, World.ScreenSize.Y);

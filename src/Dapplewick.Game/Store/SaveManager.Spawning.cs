@@ -50,6 +50,9 @@ public sealed partial class SaveManager
             for (int i = 0; i < stencilModels.Count && i < painter.stencilMaterials.Length; i++)
                 painter.stencilMaterials[i] = stencilModels[i].Object.GetComponent<MeshRenderer>()!.Material!;
             foreach (var a in anims) a.SetBool("Unsticked", true);
+            // Each stage's stencil layer lies over that stage's sticker part and holds paint back where it is closed.
+            for (int i = 0; i < painter.stickerCanvases.Length && i < painter.stencilCanvases.Length; i++)
+                painter.stickerCanvases[i].Occluder = painter.stencilCanvases[i];
         }
 
         CallLater(nameof(InvokeChangeStage), 1f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Cameras;
+using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
@@ -121,8 +122,7 @@ public sealed partial class Painter
                 if (paintSphere != null) paintSphere.LayerMask = value == Tool.Marker && !pattern ? stickerMask : 0;
                 if (paintDecal != null)
                 {
-                    if (value == Tool.Marker && !pattern) paintDecal.SetFlow(1, AllChannels);
-                    else paintDecal.SetAlphaBlend(AllChannels);
+                    paintDecal.BlendMode = value == Tool.Marker && !pattern ? BlendMode.Flow(1, AllChannels) : BlendMode.AlphaBlend(AllChannels);
                     paintDecal.Scale = value switch
                     {
                         Tool.Roller => new Vector3(3.3f),

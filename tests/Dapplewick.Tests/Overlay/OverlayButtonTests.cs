@@ -92,7 +92,7 @@ public class OverlayButtonTests
         Assert.Equal(ButtonState.Normal, a.State);
     }
 
-    [Fact(Skip = "Copying objects with components fails in the core until its template-copy fix is merged (branch world)")]
+    [Fact]
     public void A_copied_button_keeps_its_operations_in_a_list_of_its_own()
     {
         var (scene, a, _, clicks) = TwoButtons();

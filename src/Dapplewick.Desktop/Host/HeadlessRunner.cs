@@ -1,0 +1,22 @@
+using System.Diagnostics;
+using Dapplewick.Desktop.Cli;
+using Dapplewick.Engine.Input;
+
+namespace Dapplewick.Desktop.Host;
+
+/// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as it can, for the number of frames asked.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(HostOptions options, string dataDir)
+    {
+        var world = GameStartup.CreateWorld(options, new ScriptedInput());
+        using var log = new LogSink(world.Log, dataDir);
+        world.Log.Info($"Dapplewick headless: {options.Frames} frames of 1/60 s, data in {dataDir}.");
+        GameStartup.Start(world);
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < options.Frames; i++) world.Step(1f / 60f);
+        watch.Stop();
+        world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second).");
+        return 0;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Dapplewick.Engine.Input;
+using Raylib_cs;
+
+namespace Dapplewick.Desktop.Input;
+
+/// <summary>
+/// What the window reported for one frame, in the window's own terms: the mouse position from its top-left corner,
+/// the buttons, the wheel and the keys held down.
+/// </summary>
+public struct WindowInputFrame
+{
+    /// <summary>Mouse position in window pixels, origin at the top left, y down.</summary>
+    public Vector2 MouseTopLeft;
+    /// <summary>Height of the drawing area in the same pixels as <see cref="MouseTopLeft"/>.</summary>
+    public float WindowHeight;
+    /// <summary>Drawing-area pixels per window pixel (above 1 on a high-density screen).</summary>
+    public float PixelScale;
+    public bool Left, Right, Middle;
+    public float Wheel;
+}
+
+/// <summary>
+/// Turns the window's view of the mouse and keyboard into the engine's: bottom-left origin, buttons 0/1/2, engine keys.
+/// Pure, so it is tested without a window.
+/// </summary>
+public static class InputConversion
+{
+    /// <summary>A point measured from the window's top left to one measured from its bottom left (y up).</summary>
+    public static Vector2 TopLeftToBottomLeft(Vector2 topLeft, float windowHeight) => new(topLeft.X, windowHeight - topLeft.Y);
+
+    /// <summary>Fills the engine's raw input for this frame. Keys are added by the caller from <see cref="KeyMap"/>.</summary>
+    public static void Fill(RawInput raw, in WindowInputFrame frame)
+    {
+        float scale = frame.PixelScale > 0 ? frame.PixelScale : 1f;
+        raw.Position = TopLeftToBottomLeft(frame.MouseTopLeft, frame.WindowHeight) * scale;
+        raw.Buttons[0] = frame.Left;
+        raw.Buttons[1] = frame.Right;
+        raw.Buttons[2] = frame.Middle;
+        raw.Wheel = frame.Wheel;
+        raw.Fingers.Clear(); // the mouse is the pointer; no touch screen is assumed
+    }
+
+    /// <summary>The engine's button number for a window mouse button, or −1 for buttons the game does not use.</summary>
+    public static int ButtonIndex(MouseButton b) => b switch
+    {
+        MouseButton.Left => 0,
+        MouseButton.Right => 1,
+        MouseButton.Middle => 2,
+        _ => -1,
+    };
+
+    /// <summary>Every window key the game knows, paired with its engine key.</summary>
+    public static readonly (KeyboardKey Window, Key Engine)[] KeyMap = BuildKeyMap();
+
+    /// <summary>The engine key for a window key, or <see cref="Key.None"/>.</summary>
+    public static Key ToEngineKey(KeyboardKey k)
+    {
+        foreach (var (w, e) in KeyMap)
+            if (w == k) return e;
+        return Key.None;
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        map.Add((KeyboardKey.Space, Key.Space));
+        map.Add((KeyboardKey.Enter, Key.Enter));
+        map.Add((KeyboardKey.KpEnter, Key.Enter));
+        map.Add((KeyboardKey.Escape, Key.Escape));
+        map.Add((KeyboardKey.Backspace, Key.Backspace));
+        map.Add((KeyboardKey.Tab, Key.Tab));
+        map.Add((KeyboardKey.Left, Key.Left));
+        map.Add((KeyboardKey.Right, Key.Right));
+        map.Add((KeyboardKey.Up, Key.Up));
+        map.Add((KeyboardKey.Down, Key.Down));
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,30 @@
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
+using Raylib_cs;
+
+namespace Dapplewick.Desktop.Input;
+
+/// <summary>The window's mouse and keyboard as the world's input source (read once per frame).</summary>
+public sealed class WindowInput : IInputSource
+{
+    private readonly RawInput _raw = new();
+
+    public void Poll(InputState state, World world)
+    {
+        var frame = new WindowInputFrame
+        {
+            MouseTopLeft = Raylib.GetMousePosition(),
+            WindowHeight = Raylib.GetScreenHeight(),
+            PixelScale = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f,
+            Left = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Right = Raylib.IsMouseButtonDown(MouseButton.Right),
+            Middle = Raylib.IsMouseButtonDown(MouseButton.Middle),
+            Wheel = Raylib.GetMouseWheelMove(),
+        };
+        InputConversion.Fill(_raw, frame);
+        _raw.Keys.Clear();
+        foreach (var (windowKey, engineKey) in InputConversion.KeyMap)
+            if (Raylib.IsKeyDown(windowKey)) _raw.Keys.Add(engineKey);
+        state.Apply(_raw);
+    }
+}

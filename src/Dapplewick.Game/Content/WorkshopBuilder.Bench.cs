@@ -1,0 +1,102 @@
+using System.Numerics;
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Audio;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Physics;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Workshop;
+
+namespace Dapplewick.Game.Content;
+
+public static partial class WorkshopBuilder
+{
+    /// <summary>The workshop's drag and peel speed: world units per screen pixel.</summary>
+    public const float MoveSensitivity = 0.012f;
+
+    private static void BuildBench(World world, WorkshopPlan plan, Built built, Sounds sounds)
+    {
+        var bench = world.CreateObject("Workshop");
+        var painter = bench.AddComponent<Painter>();
+        built.Painter = painter;
+
+        // The painting plane: the pointer's ray lands on it, and the tool holder moves across it.
+        var plane = world.CreateObject("Painting Plane");
+        plane.Transform.Position = Spots.Paint;
+        var planeHit = new SceneObject("Plane Collider", plane);
+        planeHit.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        planeHit.AddComponent<QuadCollider>().Size = new Vector2(30f, 30f);
+        painter.colliderPlane = plane;
+
+        // The tool holder carries the three tools and the stroke painter's two end points.
+        var holder = world.CreateObject("Tool Holder");
+        holder.Transform.Position = Spots.Paint;
+        painter.markerParent = holder;
+        var top = new SceneObject("Stroke Top", holder);
+        top.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var bottom = new SceneObject("Stroke Bottom", holder);
+        bottom.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+
+        var brushes = new SceneObject("Brushes", bench);
+        var sphere = brushes.AddComponent<SphereBrush>();
+        sphere.Color = Color.FromHex("#FF5D73");
+        sphere.Radius = 0.25f;
+        sphere.LayerMask = Layers.Mask("Sticker");
+        var decal = brushes.AddComponent<DecalBrush>();
+        decal.LayerMask = Layers.Mask("Sticker");
+        decal.Depth = 0.2f;
+        var stroke = holder.AddComponent<StrokePainter>();
+        stroke.EndPoint0 = top.Transform;
+        stroke.EndPoint1 = bottom.Transform;
+        stroke.Interval = 0.06f;
+        stroke.Brushes = new List<Brush> { sphere, decal };
+        painter.painter = stroke;
+        painter.paintSphere = sphere;
+        painter.paintDecal = decal;
+
+        painter.defaultFlowTexture = BrushTextures.DefaultFlow(64);
+        painter.rollerTexture = BrushTextures.Roller(128);
+        painter.bumpShape = BrushTextures.BumpShape(64);
+        painter.sprayTexture = BrushTextures.Spray(128);
+
+        var tools = ToolFactory.Build(holder);
+        painter.marker = tools.Marker;
+        painter.roller = tools.Roller;
+        painter.spray = tools.Spray;
+
+        // Placement: the sticker glides after this target over the gadget on the bench.
+        var area = world.CreateObject("Stick Area");
+        area.Transform.Position = Spots.StickArea;
+        var target = new SceneObject("Stick Target", area);
+        painter.stickingPos = target;
+        painter.sticking = plan.Sticking;
+        painter.limitLeftX = -1.3f;
+        painter.limitRightX = 1.3f;
+        painter.limitLeftZ = -2.6f;
+        painter.limitRightZ = 2.6f;
+        painter.limitDownY = -1f;
+        painter.limitUpY = 1f;
+        painter.moveSensitivity = MoveSensitivity;
+        painter.standartOffset2 = new Vector3(-2.4f, 5.6f, 5.5f);
+        painter.volume = 0.02f;
+
+        var scribble = bench.AddComponent<AudioSource>();
+        scribble.Clip = sounds.Scribble;
+        scribble.Loop = true;
+        scribble.PlayOnShow = true;
+        scribble.Volume = 0f;
+        painter.markerSound = scribble;
+        var tearObj = new SceneObject("Tear", bench);
+        var tear = tearObj.AddComponent<AudioSource>();
+        tear.Clip = sounds.Tear;
+        tear.Loop = true;
+        tear.Volume = 0.3f;
+        painter.tearSound = tear;
+
+        var fx = world.CreateObject("Stick Effects");
+        fx.Transform.Position = Spots.GadgetOnBench + new Vector3(0, 0.8f, 0);
+        painter.starsParticle = Effects.Stars(fx);
+        painter.confetti = Effects.Confetti(fx);
+    }
+}

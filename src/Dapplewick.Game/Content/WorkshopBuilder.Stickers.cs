@@ -1,0 +1,162 @@
+using System.Numerics;
+using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Tweening;
+using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Store;
+
+namespace Dapplewick.Game.Content;
+
+public static partial class WorkshopBuilder
+{
+    /// <summary>Side of a sticker (and of its stencil's films) while it is painted, in world units.</summary>
+    public const float StickerSize = 4f;
+    /// <summary>A sticker's own scale: how big it ends up on a gadget.</summary>
+    public const float StickerTemplateScale = 0.4f;
+    /// <summary>Pixels on a side of every painted part.</summary>
+    public const int CanvasSize = 512;
+    /// <summary>Undo steps each canvas keeps.</summary>
+    public const int UndoStates = 10;
+    /// <summary>Height of a stencil film over the sticker, and of the backing under it, relative to the stencil.</summary>
+    private const float FilmHeight = 0.006f, BackingHeight = -0.035f;
+
+    private static Mesh? _quad, _film, _backing;
+    private static Mesh StickerQuad => _quad ??= MeshGenerators.Quad(new Vector2(StickerSize));
+    private static Mesh FilmGrid => _film ??= Grid(new Vector2(StickerSize), 28, 28);
+    private static Mesh BackingQuad => _backing ??= MeshGenerators.Quad(new Vector2(StickerSize * 1.12f));
+
+    /// <summary>Lays a flat part face up, its image upright for a player looking down the bench.</summary>
+    private static readonly Vector3 FaceUp = new(90, 180, 0);
+
+    private static void BuildStickers(World world, Built built)
+    {
+        var store = world.CreateObject("Sticker Store");
+        var save = store.AddComponent<SaveManager>();
+        var designs = StickerDesigns.All;
+        save.stickersPrefabs = designs.Select(StickerTemplate).ToArray();
+        save.stencilPrefabs = designs.Select(StencilTemplate).ToArray();
+        save.regularStickerCount = StickerDesigns.Regular.Count;
+        var spawn = world.CreateObject("Spawn Point");
+        spawn.Transform.Position = Spots.Paint;
+        save.spawnPoint = spawn;
+        built.Save = save;
+    }
+
+    /// <summary>A sticker: its base (the last stage) first, then one paint part per stage down to stage 0.</summary>
+    internal static SceneObject StickerTemplate(StickerDesign design)
+    {
+        var root = new SceneObject(design.Name);
+        root.Transform.LocalScale = new Vector3(StickerTemplateScale);
+        int n = design.StageCount;
+        for (int stage = n - 1; stage >= 0; stage--)
+        {
+            var part = new SceneObject($"Part{stage}", root);
+            part.Transform.LocalPosition = new Vector3(0, 0.004f * (n - 1 - stage), 0);
+            part.Transform.LocalEulerAngles = FaceUp;
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = StickerQuad;
+            r.Material = new Material(Material.Transparent, $"{design.Name} part {stage}") { RenderOrder = n - stage, MainTexture = design.Part(stage, CanvasSize) };
+            r.CastsShadow = stage == n - 1;
+            part.AddComponent<MaterialCloner>();
+            part.AddComponent<PaintableTexture>().MaxUndoStates = UndoStates;
+            part.AddComponent<PaintableModel>();
+        }
+        return root;
+    }
+
+    /// <summary>A stencil: the backing first, then the films down to stage 0, each dropping onto the sticker for its stage.</summary>
+    internal static SceneObject StencilTemplate(StickerDesign design)
+    {
+        var root = new SceneObject(design.Name + "Stencil");
+        int n = design.StageCount;
+        for (int stage = n - 1; stage >= 0; stage--)
+        {
+            bool backing = stage == n - 1;
+            var layer = new SceneObject(backing ? "Backing" : $"Film{stage}", root);
+            float y = backing ? BackingHeight : FilmHeight;
+            layer.Transform.LocalPosition = new Vector3(0, y, 0);
+            layer.Transform.LocalEulerAngles = FaceUp;
+            var r = layer.AddComponent<MeshRenderer>();
+            var material = new Material(backing ? Material.Lit : PeelShader, $"{design.Name} film {stage}")
+            {
+                MainTexture = design.Layer(stage, CanvasSize),
+                RenderOrder = 10,
+            };
+            material.SetVector(Workshop.Painter.RollProperty, new Vector4(PeelStart, 0, 0, 0));
+            r.Mesh = backing ? BackingQuad : FilmGrid;
+            r.Material = material;
+            layer.AddComponent<MaterialCloner>();
+            layer.AddComponent<PaintableTexture>().MaxUndoStates = UndoStates;
+            var model = layer.AddComponent<PaintableModel>();
+            model.Mesh = backing ? BackingQuad : StickerQuad; // brushes paint the flat film, the grid is only for its curl
+            layer.AddComponent<AnimationController>().Setup(backing ? null : new Vector3(0, y, 0));
+        }
+        return root;
+    }
+
+    /// <summary>The shader that curls a film back from its right edge as the x of "_RollPos2" grows.</summary>
+    public const string PeelShader = "peel";
+    /// <summary>Peel progress of a film lying flat.</summary>
+    public const float PeelStart = 0f;
+
+    /// <summary>Gives a stencil film its "Unsticked" animation: off (waiting above the bench) or on (lying on the sticker).</summary>
+    private static void Setup(this AnimationController anim, Vector3? down)
+    {
+        anim.AddBool("Unsticked", true);
+        if (down is not { } d)
+        {
+            anim.AddState("Still", AnimationClip.Still("Still"));
+            return;
+        }
+        var up = d + new Vector3(0, 2.2f, 0);
+        anim.AddState("Waiting", AnimationClip.Pose("Waiting", 0f, false, new PoseKey(0, up, null, new Vector3(0.001f))));
+        // The film keeps its full size on the way down: seen along the stroke it always covers the sticker exactly,
+        // so paint laid while it is still dropping stays where the film is open.
+        anim.AddState("On", AnimationClip.Pose("On", 0.45f, false,
+            new PoseKey(0, d + new Vector3(0, 1.6f, 0), null, Vector3.One),
+            new PoseKey(0.75f, d + new Vector3(0, 0.08f, 0), null, Vector3.One),
+            new PoseKey(1, d, null, Vector3.One)));
+        anim.AddState("Off", AnimationClip.Pose("Off", 0.35f, false,
+            new PoseKey(0, d, null, Vector3.One),
+            new PoseKey(1, up, null, new Vector3(0.001f))));
+        anim.AddTransition("Waiting", "On", TransitionCondition.IsFalse("Unsticked"));
+        anim.AddTransition("Off", "On", TransitionCondition.IsFalse("Unsticked"));
+        anim.AddTransition("On", "Off", TransitionCondition.IsTrue("Unsticked"));
+    }
+
+    /// <summary>A flat grid in the x-y plane facing −z, mapped like a quad: enough vertices for a film to curl.</summary>
+    public static Mesh Grid(Vector2 size, int columns, int rows)
+    {
+        int vx = columns + 1, vy = rows + 1;
+        var pos = new Vector3[vx * vy];
+        var nrm = new Vector3[vx * vy];
+        var uv = new Vector2[vx * vy];
+        for (int y = 0; y < vy; y++)
+            for (int x = 0; x < vx; x++)
+            {
+                float u = x / (float)columns, v = y / (float)rows;
+                int i = y * vx + x;
+                pos[i] = new Vector3((u - 0.5f) * size.X, (v - 0.5f) * size.Y, 0);
+                nrm[i] = -Vector3.UnitZ;
+                uv[i] = new Vector2(u, v);
+            }
+        var quad = MeshGenerators.Quad(Vector2.One);
+        // Follow the quad generator's winding so the grid faces the same way.
+        var qi = quad.Indices;
+        var qp = quad.Positions;
+        int Corner(int k) => (qp[qi[k]].X > 0 ? 1 : 0) + (qp[qi[k]].Y > 0 ? 2 : 0);
+        var pattern = Enumerable.Range(0, 6).Select(Corner).ToArray();
+        var idx = new int[columns * rows * 6];
+        int w = 0;
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                int c0 = y * vx + x;
+                int[] corners = { c0, c0 + 1, c0 + vx, c0 + vx + 1 };
+                foreach (var p in pattern) idx[w++] = corners[p];
+            }
+        return new Mesh(pos, nrm, uv, idx, "Film grid");
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Dapplewick.Engine.Audio;
+using Dapplewick.Engine.Cameras;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
+using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
+using Dapplewick.Game.Workshop;
+
+namespace Dapplewick.Game.Content;
+
+/// <summary>
+/// Builds one workshop scene in code: the room and its light, the eight virtual cameras, the gadget row, the bench
+/// with the painting tools, the sticker templates, the overlay and the sounds — every value the game's controllers
+/// take from their scene.
+/// </summary>
+public static partial class WorkshopBuilder
+{
+    /// <summary>Where things stand on the bench (world units; the bench top is at y = 0, the player looks towards −z).</summary>
+    public static class Spots
+    {
+        public static readonly Vector3 Paint = new(0f, 0.3f, 2.6f);
+        public static readonly Vector3 GadgetOnBench = new(0f, 0f, -2.6f);
+        public static readonly Vector3 StickArea = new(0f, 0.9f, -2.6f);
+        public static readonly Vector3 Presentation = new(0f, 4.6f, 4.2f);
+        public static readonly Vector3 Waiting = new(-16f, 6f, -7.2f);
+        public const float ShelfTop = 3.2f;
+        public const float ShelfZ = -7.0f;
+        public const float ShelfScale = 0.6f;
+    }
+
+    public sealed class Built
+    {
+        public Painter Painter = null!;
+        public SaveManager Save = null!;
+        public ItemManager Items = null!;
+        public UIManager Ui = null!;
+        public CameraManager Cameras = null!;
+        public Camera MainCamera = null!;
+        public WorkshopOverlay Overlay = null!;
+    }
+
+    /// <summary>The scene most recently built in each world (tests reach its objects through it).</summary>
+    public static Built? Last(World world) => world.TryService<Built>();
+
+    public static Built Build(World world, WorkshopPlan plan)
+    {
+        var built = new Built();
+        world.SetService(built);
+        int sceneIndex = Array.IndexOf(GameScenes.Plans, plan);
+
+        if (sceneIndex <= 0 || LevelManager.Instance == null || LevelManager.Instance.IsDestroyed) BuildRunObjects(world);
+
+        BuildLightAndCamera(world, plan, built);
+        BuildRoom(world, plan);
+        var cameras = BuildVirtualCameras(world, built);
+        var sounds = BuildSounds(world);
+        BuildGadgets(world, plan, sceneIndex, built);
+        BuildBench(world, plan, built, sounds);
+        BuildStickers(world, built);
+        BuildOverlay(world, built);
+        built.Painter.colorPalette = built.Overlay.PaletteAnimation;
+        built.Painter.stickButton = built.Overlay.StickButton;
+        built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
+        built.Painter.tryRollerMenu = built.Overlay.TryRollerMenu;
+        built.Painter.trySprayMenu = built.Overlay.TrySprayMenu;
+        built.Save.nextButton = built.Overlay.NextButton;
+        _ = cameras;
+        return built;
+    }
+
+    /// <summary>The objects that live for the whole run: level progress and the publisher kit.</summary>
+    private static void BuildRunObjects(World world)
+    {
+        var run = world.CreateObject("Run");
+        run.AddComponent<LevelManager>();
+        var kit = world.CreateObject("Kit");
+        kit.AddComponent<TamskManager>();
+    }
+
+    private static void BuildLightAndCamera(World world, WorkshopPlan plan, Built built)
+    {
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainTag;
+        camObj.Transform.Position = new Vector3(0, 7.5f, 13f);
+        camObj.Transform.EulerAngles = new Vector3(22, 180, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200f;
+        cam.Background = Color.Lerp(plan.Wall, Color.White, 0.3f);
+        camObj.AddComponent<CameraBlender>().DefaultBlendTime = 1f;
+        built.MainCamera = cam;
+
+        var sun = world.CreateObject("Key Light");
+        sun.Transform.EulerAngles = new Vector3(52, 155, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.88f);
+        light.Intensity = 1.05f;
+
+        var ambience = world.Service<Ambience>();
+        ambience.Sky = Color.Lerp(plan.Wall, new Color(0.85f, 0.88f, 0.97f), 0.5f);
+        ambience.Ground = new Color(0.52f, 0.42f, 0.36f);
+    }
+
+    private static CameraManager BuildVirtualCameras(World world, Built built)
+    {
+        var rig = world.CreateObject("Cameras");
+        var manager = rig.AddComponent<CameraManager>();
+        var cams = new VirtualCamera[8];
+        (Vector3 Pos, Vector3 Euler, float Fov)[] poses =
+        {
+            (Spots.Paint + new Vector3(0, 7.8f, 2.0f), new Vector3(75.67f, 180, 0), 55f), // 0 painting
+            (new Vector3(0, 7.5f, 13f), new Vector3(22, 180, 0), 50f),                      // 1 (unused)
+            (Spots.Paint + new Vector3(-2.4f, 5.6f, 5.5f), new Vector3(42.8f, 156.3f, 0), 55f), // 2 peeling
+            (new Vector3(0, 14.5f, 2.4f), new Vector3(82, 180, 0), 55f),                   // 3 bench
+            (new Vector3(0, 12f, -1.5f), new Vector3(90, 180, 0), 55f),                    // 4 idle
+            (new Vector3(0, 7.5f, 13f), new Vector3(22, 180, 0), 50f),                      // 5 (unused)
+            (Spots.Presentation + new Vector3(0, 0.9f, 7.2f), new Vector3(7, 180, 0), 45f), // 6 presentation
+            (new Vector3(0, 7.8f, 12.5f), new Vector3(20, 180, 0), 50f),                    // 7 main menu
+        };
+        for (int i = 0; i < cams.Length; i++)
+        {
+            var o = new SceneObject($"Cam{i}", rig);
+            o.Transform.Position = poses[i].Pos;
+            o.Transform.EulerAngles = poses[i].Euler;
+            var vc = o.AddComponent<VirtualCamera>();
+            vc.FieldOfView = poses[i].Fov;
+            vc.Priority = i == 7 ? 1 : 0;
+            cams[i] = vc;
+        }
+        // The painting, peeling and bench views follow the sticker once the workshop hands it to them.
+        cams[0].FollowOffset = new Vector3(0, 7.8f, 2.0f);
+        cams[2].FollowOffset = new Vector3(-2.4f, 5.6f, 5.5f);
+        cams[3].FollowOffset = new Vector3(0, 10.5f, 2.6f);
+        var follow = cams[4].Object.AddComponent<CameraController>();
+        follow.offset = new Vector3(0, 7.8f, 2.0f);
+        follow.offsetPaint = new Vector3(0, 7.8f, 2.4f);
+        follow.offsetSticking = new Vector3(0, 10.5f, 2.6f);
+        follow.offsetUnsticking = new Vector3(-2.4f, 5.6f, 5.5f);
+        follow.idleOffset = new Vector3(0, 11f, 1.2f);
+        follow.speed = 3f;
+        manager.cams = cams;
+        manager.brain = built.MainCamera.Object.GetComponent<CameraBlender>();
+        built.Cameras = manager;
+        return manager;
+    }
+
+    /// <summary>The scene's sounds, made once per run.</summary>
+    internal sealed record Sounds(AudioClip Scribble, AudioClip Tear, AudioClip Click, AudioClip Chime, AudioClip Pop);
+
+    private static Sounds? _sounds;
+
+    private static Sounds BuildSounds(World world)
+    {
+        _sounds ??= new Sounds(Synth.ScribbleLoop("scribble"), Synth.TearSweep("tear", 1.2f), Synth.Click("tick", 0.4f), Synth.Chime("chime"), Synth.Tone("pop", 660f, 0.08f));
+        var o = world.CreateObject("Haptics");
+        var click = o.AddComponent<AudioSource>();
+        click.Clip = _sounds.Click;
+        click.Volume = 0.25f;
+        o.AddComponent<VibrationFeedback>().click = click;
+        return _sounds;
+    }
+}
+
+public static partial class WorkshopBuilder
+{
+    private static void BuildOverlay(World world, Built built) => built.Overlay = WorkshopOverlay.Build(world, built);
+}

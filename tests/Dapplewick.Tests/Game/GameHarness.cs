@@ -1,0 +1,80 @@
+using System.Numerics;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game;
+using Dapplewick.Game.Content;
+
+namespace Dapplewick.Tests.Game;
+
+/// <summary>
+/// Plays the game headless as a person would: a world on its own data directory, input from a script, frames of
+/// 1/60 s. Opening a second harness on the same folder is closing and reopening the game.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameHarness(string? dataDir = null, int seed = 1)
+    {
+        OwnsDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dapplewick-test-" + Guid.NewGuid().ToString("N"));
+        Input = new ScriptedInput();
+        World = GameBoot.Start(DataDirectory.OpenAt(DataDir), Input, seed);
+        World.ThrowOnComponentException = true;
+    }
+
+    public string DataDir { get; }
+    private bool OwnsDir { get; }
+    public World World { get; }
+    public ScriptedInput Input { get; }
+    public WorkshopBuilder.Built Scene => WorkshopBuilder.Last(World)!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Frame);
+    }
+
+    public void Seconds(float s) => Step((int)MathF.Ceiling(s / Frame));
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/> of game frames.</summary>
+    public void Until(Func<bool> condition, float maxSeconds = 20f, string? what = null)
+    {
+        int max = (int)(maxSeconds / Frame);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        Assert.Fail($"Timed out waiting for {what ?? "the game"} after {maxSeconds} s of play.");
+    }
+
+    /// <summary>Plays everything queued in the input script.</summary>
+    public void Play()
+    {
+        while (Input.Pending > 0) Step();
+        Step();
+    }
+
+    public Vector2 ScreenOf(SceneObject overlayObject) => overlayObject.GetComponent<OverlayRect>()!.GetScreenRect().Center;
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main(World)!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Click(SceneObject overlayObject)
+    {
+        Input.Tap(ScreenOf(overlayObject));
+        Play();
+    }
+
+    public void Dispose()
+    {
+        if (!OwnsDir) return;
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
