@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Engine.Painting;
@@ -50,6 +53,12 @@ public sealed class DecalBrush : Brush
 
     public BlendMode BlendMode { get; set; } = BlendMode.AlphaBlend(Vector4.One);
 
+    /// <summary>Alpha blend with the given channel mask.</summary>
+    public void SetAlphaBlend(Vector4 channels) => BlendMode = BlendMode.AlphaBlend(channels);
+
+    /// <summary>Flow with the given kernel (texels) and channel mask, at the default coat rate.</summary>
+    public void SetFlow(int kernel, Vector4 channels) => BlendMode = BlendMode.Flow(kernel, channels);
+
     /// <summary>The paint: a colour texture or pattern; null paints plain <see cref="Color"/>.</summary>
     public CpuTexture? Texture { get; set; }
 
@@ -94,7 +103,7 @@ public sealed class DecalBrush : Brush
         int smooth = flow ? mode.Kernel : 0;
         var textures = model.Textures;
         for (int i = 0; i < textures.Count; i++)
-            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, d, mode.Channels, strength, smooth);
+            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, d, mode.Channels, strength, smooth, null);
     }
 
     private struct Shader : IStampShader
@@ -102,6 +111,7 @@ public sealed class DecalBrush : Brush
         private readonly Vector3 _centre, _sAxis, _tAxis, _depthAxis;
         private readonly float _reach;
         private readonly Vector4[] _pixels;
+        private readonly uint[] _packed;
         private readonly int _w, _h;
         // Decal coordinates of texel (x, y): s = S0 + x·Sx + y·Sy (0..1 across), t likewise, z the depth.
         private float _s0, _sx, _sy, _t0, _tx, _ty, _z0, _zx, _zy;
@@ -114,6 +124,7 @@ public sealed class DecalBrush : Brush
             _depthAxis = depthAxis;
             _reach = reach;
             _pixels = image.Pixels;
+            _packed = image.Packed;
             _w = image.Width;
             _h = image.Height;
             _s0 = _sx = _sy = _t0 = _tx = _ty = _z0 = _zx = _zy = 0;
@@ -145,7 +156,7 @@ public sealed class DecalBrush : Brush
             return true;
         }
 
-        public (int First, int Last) ShadeRow(int y, int xa, int xb, Span<Vector4> row)
+        public (int First, int Last) ShadeRow(int y, int xa, int xb, in PaintRow row)
         {
             float sr = _s0 + y * _sy, tr = _t0 + y * _ty, zr = _z0 + y * _zy;
             float lo = xa, hi = xb;
@@ -153,13 +164,90 @@ public sealed class DecalBrush : Brush
                 !Clip(zr, _zx, -_reach, _reach, ref lo, ref hi))
                 return (0, -1);
             int first = (int)MathF.Ceiling(lo), last = (int)MathF.Floor(hi);
-            var pixels = new ReadOnlySpan<Vector4>(_pixels, 0, _w * _h);
             float fx = (sr + first * _sx) * _w - 0.5f, fy = (tr + first * _tx) * _h - 0.5f;
             float stepX = _sx * _w, stepY = _tx * _h;
-            for (int x = first; x <= last; x++, fx += stepX, fy += stepY)
-                row[x - xa] = Texel.Sample(pixels, _w, _h, fx, fy);
+            int x = first;
+            if (Avx2.IsSupported) x += SampleVectors(row, first - xa, last - first + 1, fx, fy, stepX, stepY);
+            var pixels = new ReadOnlySpan<Vector4>(_pixels, 0, _w * _h);
+            Span<float> w = row.W, r = row.R, g = row.G, b = row.B;
+            fx += (x - first) * stepX;
+            fy += (x - first) * stepY;
+            for (; x <= last; x++, fx += stepX, fy += stepY)
+            {
+                var p = Texel.Sample(pixels, _w, _h, fx, fy);
+                int i = x - xa;
+                r[i] = p.X;
+                g[i] = p.Y;
+                b[i] = p.Z;
+                w[i] = p.W;
+            }
             return (first, last);
         }
+
+        /// <summary>Bilinear samples of the packed picture, eight texels at a time (the four taps gathered); returns the texels done.</summary>
+        private readonly unsafe int SampleVectors(in PaintRow row, int start, int count, float fx, float fy, float stepX, float stepY)
+        {
+            int done = 0;
+            var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var vsx = Vector256.Create(stepX);
+            var vsy = Vector256.Create(stepY);
+            var maxX = Vector256.Create(_w - 1);
+            var maxY = Vector256.Create(_h - 1);
+            var width = Vector256.Create(_w);
+            var byteMask = Vector256.Create(0xFFu);
+            var inv255 = Vector256.Create(1f / 255f);
+            fixed (uint* image = _packed)
+            fixed (float* wp = row.W)
+            fixed (float* rp = row.R)
+            fixed (float* gp = row.G)
+            fixed (float* bp = row.B)
+            {
+                int* taps = (int*)image;
+                for (; done + 8 <= count; done += 8)
+                {
+                    var k = lane + Vector256.Create((float)done);
+                    var px = Vector256.Create(fx) + k * vsx;
+                    var py = Vector256.Create(fy) + k * vsy;
+                    var flx = Vector256.Floor(px);
+                    var fly = Vector256.Floor(py);
+                    var tx = px - flx;
+                    var ty = py - fly;
+                    var ix0 = Vector256.ConvertToInt32Native(flx);
+                    var iy0 = Vector256.ConvertToInt32Native(fly);
+                    var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxX);
+                    var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxY) * width;
+                    ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxX);
+                    iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxY) * width;
+                    var t00 = Avx2.GatherVector256(taps, iy0 + ix0, 4).AsUInt32();
+                    var t10 = Avx2.GatherVector256(taps, iy0 + ix1, 4).AsUInt32();
+                    var t01 = Avx2.GatherVector256(taps, iy1 + ix0, 4).AsUInt32();
+                    var t11 = Avx2.GatherVector256(taps, iy1 + ix1, 4).AsUInt32();
+                    int o = start + done;
+                    (Lerp(t00, t10, t01, t11, 0, byteMask, tx, ty) * inv255).Store(rp + o);
+                    (Lerp(t00, t10, t01, t11, 8, byteMask, tx, ty) * inv255).Store(gp + o);
+                    (Lerp(t00, t10, t01, t11, 16, byteMask, tx, ty) * inv255).Store(bp + o);
+                    (Lerp(t00, t10, t01, t11, 24, byteMask, tx, ty) * inv255).Store(wp + o);
+                }
+            }
+            return done;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector256<float> Lerp(Vector256<uint> t00, Vector256<uint> t10, Vector256<uint> t01, Vector256<uint> t11,
+            int shift, Vector256<uint> byteMask, Vector256<float> tx, Vector256<float> ty)
+        {
+            var a = Byte(t00, shift, byteMask);
+            var b = Byte(t10, shift, byteMask);
+            var c = Byte(t01, shift, byteMask);
+            var d = Byte(t11, shift, byteMask);
+            var top = a + (b - a) * tx;
+            var bottom = c + (d - c) * tx;
+            return top + (bottom - top) * ty;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector256<float> Byte(Vector256<uint> v, int shift, Vector256<uint> byteMask) =>
+            Vector256.ConvertToSingle((Vector256.ShiftRightLogical(v, shift) & byteMask).AsInt32());
 
         // Narrows [lo, hi] to the x where v0 + x·dv lies in [min, max].
         private static bool Clip(float v0, float dv, float min, float max, ref float lo, ref float hi)
@@ -185,6 +273,8 @@ public sealed class DecalBrush : Brush
         private bool _built;
 
         public Vector4[] Pixels { get; private set; } = Array.Empty<Vector4>();
+        /// <summary>The same picture as premultiplied RGBA bytes, for gathering.</summary>
+        public uint[] Packed { get; private set; } = Array.Empty<uint>();
         public int Width { get; private set; }
         public int Height { get; private set; }
 
@@ -204,7 +294,11 @@ public sealed class DecalBrush : Brush
             _shapeVersion = shape?.Version ?? -1;
             Width = texture?.Width ?? shape?.Width ?? 1;
             Height = texture?.Height ?? shape?.Height ?? 1;
-            if (Pixels.Length < Width * Height) Pixels = new Vector4[Width * Height];
+            if (Pixels.Length < Width * Height)
+            {
+                Pixels = new Vector4[Width * Height];
+                Packed = new uint[Width * Height];
+            }
             var tint = color.ToVector4();
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
@@ -218,7 +312,9 @@ public sealed class DecalBrush : Brush
                             : shape.Sample((x + 0.5f) / Width, (y + 0.5f) / Height);
                         c.W *= m.A * (0.2126f * m.R + 0.7152f * m.G + 0.0722f * m.B);
                     }
-                    Pixels[y * Width + x] = new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+                    var pm = new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+                    Pixels[y * Width + x] = pm;
+                    Packed[y * Width + x] = Texel.Pack(pm * 255f);
                 }
         }
     }

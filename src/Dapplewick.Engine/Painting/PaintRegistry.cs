@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Dapplewick.Engine.Painting;
 
 /// <summary>
@@ -9,8 +7,8 @@ namespace Dapplewick.Engine.Painting;
 internal sealed class PaintRegistry
 {
     private readonly List<PaintableModel> _models = new();
-    private Vector4[] _paint = Array.Empty<Vector4>();
-    private Vector4[] _blur = Array.Empty<Vector4>();
+    private float[] _planes = Array.Empty<float>();
+    private float[] _blur = Array.Empty<float>();
 
     public IReadOnlyList<PaintableModel> Models => _models;
 
@@ -21,19 +19,20 @@ internal sealed class PaintRegistry
 
     public void Remove(PaintableModel model) => _models.Remove(model);
 
-    /// <summary>A cleared buffer of premultiplied paint, one entry per texel of a stamp's rectangle.</summary>
-    public Span<Vector4> PaintBuffer(int length)
+    /// <summary>Cleared planes of paint (alpha, then premultiplied R, G, B when asked), each one entry per texel of a stamp's rectangle.</summary>
+    public Span<float> PaintPlanes(int texels, int planes)
     {
-        if (_paint.Length < length) _paint = new Vector4[Math.Max(length, _paint.Length * 2)];
-        var span = _paint.AsSpan(0, length);
+        int length = texels * planes;
+        if (_planes.Length < length) _planes = new float[Math.Max(length, _planes.Length * 2)];
+        var span = _planes.AsSpan(0, length);
         span.Clear();
         return span;
     }
 
-    /// <summary>A second buffer of the same kind (not cleared) for smoothing passes.</summary>
-    public Span<Vector4> BlurBuffer(int length)
+    /// <summary>A scratch plane (not cleared) for smoothing passes.</summary>
+    public Span<float> BlurPlane(int texels)
     {
-        if (_blur.Length < length) _blur = new Vector4[Math.Max(length, _blur.Length * 2)];
-        return _blur.AsSpan(0, length);
+        if (_blur.Length < texels) _blur = new float[Math.Max(texels, _blur.Length * 2)];
+        return _blur.AsSpan(0, texels);
     }
 }

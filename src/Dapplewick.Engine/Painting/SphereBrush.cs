@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Engine.Painting;
@@ -41,29 +42,28 @@ public sealed class SphereBrush : Brush
         var nearest = Vector3.Clamp(c, min, max);
         if (Vector3.DistanceSquared(nearest, c) > _radius * _radius) return;
 
-        var color = Color.ToVector4();
-        var shader = new Shader(c, _radius, _hardness, new Vector4(color.X * color.W, color.Y * color.W, color.Z * color.W, color.W));
+        var shader = new Shader(c, _radius, _hardness, Color.A);
+        var colour = new Vector3(Color.R, Color.G, Color.B);
         var textures = model.Textures;
         for (int i = 0; i < textures.Count; i++)
-            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0);
+            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0, colour);
     }
 
     private struct Shader : IStampShader
     {
         private readonly Vector3 _centre;
-        private readonly float _r2, _invR, _hard, _invSoft;
-        private readonly Vector4 _paint;
+        private readonly float _r2, _invR, _hard, _invSoft, _alpha;
         private Vector3 _base, _ax, _ay;
         private float _aa;
 
-        public Shader(Vector3 centre, float radius, float hardness, Vector4 premultiplied)
+        public Shader(Vector3 centre, float radius, float hardness, float alpha)
         {
             _centre = centre;
             _r2 = radius * radius;
             _invR = 1f / radius;
             _hard = hardness;
             _invSoft = hardness < 1f ? 1f / (1f - hardness) : 0f;
-            _paint = premultiplied;
+            _alpha = alpha;
             _base = _ax = _ay = default;
             _aa = 0;
         }
@@ -98,7 +98,7 @@ public sealed class SphereBrush : Brush
             return true;
         }
 
-        public (int First, int Last) ShadeRow(int y, int xa, int xb, Span<Vector4> row)
+        public (int First, int Last) ShadeRow(int y, int xa, int xb, in PaintRow row)
         {
             // Distance² to the centre along the row: q(x) = aa·x² + 2·b·x + c.
             var w0 = _base + y * _ay;
@@ -108,19 +108,48 @@ public sealed class SphereBrush : Brush
             float root = MathF.Sqrt(disc);
             int first = Math.Max(xa, (int)MathF.Ceiling((-b - root) / _aa));
             int last = Math.Min(xb, (int)MathF.Floor((-b + root) / _aa));
+            if (last < first) return (0, -1);
+            var w = row.W.Slice(first - xa, last - first + 1);
             float aa = _aa, twoB = 2f * b;
-            for (int x = first; x <= last; x++)
+            int i = 0;
+            if (Vector.IsHardwareAccelerated)
             {
+                int count = Vector<float>.Count;
+                var step = Vector<float>.Indices;
+                var vaa = new Vector<float>(aa);
+                var v2b = new Vector<float>(twoB);
+                var vc = new Vector<float>(c);
+                var r2 = new Vector<float>(_r2);
+                var invR = new Vector<float>(_invR);
+                var hard = new Vector<float>(_hard);
+                var invSoft = new Vector<float>(_invSoft);
+                var alpha = new Vector<float>(_alpha);
+                var one = Vector<float>.One;
+                ref float w0Ref = ref MemoryMarshal.GetReference(w);
+                for (; i + count <= w.Length; i += count)
+                {
+                    var x = step + new Vector<float>(first + i);
+                    var q = Vector.MaxNative((vaa * x + v2b) * x + vc, Vector<float>.Zero);
+                    var t = Vector.SquareRoot(q) * invR;
+                    var u = Vector.MinNative(Vector.MaxNative((one - t) * invSoft, Vector<float>.Zero), one);
+                    var f = Vector.ConditionalSelect(Vector.GreaterThan(t, hard), u * u * (new Vector<float>(3f) - u - u), one);
+                    f = Vector.ConditionalSelect(Vector.LessThan(q, r2), f, Vector<float>.Zero);
+                    (f * alpha).StoreUnsafe(ref w0Ref, (nuint)i);
+                }
+            }
+            for (; i < w.Length; i++)
+            {
+                float x = first + i;
                 float q = (aa * x + twoB) * x + c;
                 if (q >= _r2) continue;
                 float t = MathF.Sqrt(MathF.Max(q, 0f)) * _invR;
                 float f = 1f;
                 if (t > _hard)
                 {
-                    float u = (1f - t) * _invSoft;
+                    float u = Math.Clamp((1f - t) * _invSoft, 0f, 1f);
                     f = u * u * (3f - 2f * u);
                 }
-                row[x - xa] = _paint * f;
+                w[i] = f * _alpha;
             }
             return (first, last);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Engine.Painting;
@@ -59,28 +60,49 @@ internal struct TexelRect
 }
 
 /// <summary>
+/// One row of a stamp's paint, in planes: W is the paint's alpha (its strength at the texel); R, G, B the
+/// premultiplied colour (rgb · alpha), empty when the brush paints one uniform colour.
+/// </summary>
+internal readonly ref struct PaintRow
+{
+    public readonly Span<float> W, R, G, B;
+
+    public PaintRow(Span<float> w, Span<float> r, Span<float> g, Span<float> b)
+    {
+        W = w; R = r; G = g; B = b;
+    }
+
+    public bool HasColour => !R.IsEmpty;
+
+    public PaintRow Slice(int start, int length) => HasColour
+        ? new PaintRow(W.Slice(start, length), R.Slice(start, length), G.Slice(start, length), B.Slice(start, length))
+        : new PaintRow(W.Slice(start, length), default, default, default);
+}
+
+/// <summary>
 /// What a brush paints at each texel: set up per triangle (returning the texels its footprint may cover on that
-/// triangle's plane), then asked for the premultiplied paint (rgb · a, a) along one row.
+/// triangle's plane), then asked for its paint along one row.
 /// </summary>
 internal interface IStampShader
 {
     bool BeginTriangle(in TexelMap map, out TexelRect footprint);
 
     /// <summary>Writes paint into row[x - xa] for the texels of xa..xb it covers; returns the covered range (empty when last &lt; first).</summary>
-    (int First, int Last) ShadeRow(int y, int xa, int xb, Span<Vector4> row);
+    (int First, int Last) ShadeRow(int y, int xa, int xb, in PaintRow row);
 }
 
 /// <summary>
 /// The painting core shared by the brushes: rasterises a stamp over the triangles of one part in texture space,
 /// holds it back under the part's occluder, optionally smooths it, and blends it into the canvas. Work is bounded by
-/// the stamp's rectangle in texels; nothing is allocated.
+/// the stamp's rectangle in texels; nothing is allocated. The blend runs on whole SIMD vectors of texels.
 /// </summary>
 internal static class StampRaster
 {
     private const float EdgeSlack = 1e-3f; // texels: shared edges are covered by both triangles (same paint)
 
+    /// <param name="uniformColour">The straight colour of a brush that paints one colour (its alpha goes into W), or null when the shader writes colours.</param>
     public static void Paint<TShader>(ref TShader shader, PaintableModel model, CpuTexture canvas, PaintRegistry registry,
-        Vector3 direction, Vector4 channels, float strength, int smoothRadius) where TShader : struct, IStampShader
+        Vector3 direction, Vector4 channels, float strength, int smoothRadius, Vector3? uniformColour) where TShader : struct, IStampShader
     {
         var data = model.PaintData;
         if (data == null || strength <= 0f) return;
@@ -99,8 +121,12 @@ internal static class StampRaster
         }
         if (union.IsEmpty) return;
         var area = union.Grow(smoothRadius).Intersect(whole);
-        int aw = area.Width;
-        var paint = registry.PaintBuffer(aw * area.Height);
+        int aw = area.Width, n = aw * area.Height;
+        bool colour = uniformColour == null;
+        var planes = registry.PaintPlanes(n, colour ? 4 : 1);
+        var paint = colour
+            ? new PaintRow(planes.Slice(0, n), planes.Slice(n, n), planes.Slice(2 * n, n), planes.Slice(3 * n, n))
+            : new PaintRow(planes.Slice(0, n), default, default, default);
 
         var occluder = model.UsableOccluder;
         var occ = occluder != null ? new OccluderView(occluder, direction) : default;
@@ -112,7 +138,7 @@ internal static class StampRaster
             var r = fp.Intersect(TriangleBounds(map)).Intersect(union);
             if (r.IsEmpty) continue;
             var edges = new TriangleEdges(map);
-            bool occlude = occluder != null && occ.Prepare(map, tris[i]);
+            bool occlude = occluder != null && occ.Prepare(map);
             for (int y = r.Y0; y <= r.Y1; y++)
             {
                 if (!edges.Span(y, r.X0, r.X1, out int xa, out int xb)) continue;
@@ -122,8 +148,21 @@ internal static class StampRaster
             }
         }
 
-        if (smoothRadius > 0) BoxBlur(paint, aw, area.Height, smoothRadius, registry.BlurBuffer(paint.Length));
-        Blend(canvas, area, paint, channels, strength);
+        if (smoothRadius > 0)
+        {
+            var temp = registry.BlurPlane(n);
+            BoxBlur(paint.W, aw, area.Height, smoothRadius, temp);
+            if (colour)
+            {
+                BoxBlur(paint.R, aw, area.Height, smoothRadius, temp);
+                BoxBlur(paint.G, aw, area.Height, smoothRadius, temp);
+                BoxBlur(paint.B, aw, area.Height, smoothRadius, temp);
+            }
+        }
+        var pixels = MemoryMarshal.Cast<byte, uint>(canvas.Pixels.AsSpan());
+        var blend = new Blender(channels, strength, uniformColour ?? default);
+        for (int y = area.Y0; y <= area.Y1; y++)
+            blend.Row(pixels.Slice(y * w + area.X0, aw), paint.Slice((y - area.Y0) * aw, aw));
         canvas.MarkChanged();
     }
 
@@ -177,41 +216,105 @@ internal static class StampRaster
     }
 
     /// <summary>
-    /// Blends premultiplied paint into a canvas: source over destination for the channels on the mask (each channel
-    /// moves toward the paint by its mask weight), colour kept straight (not premultiplied) in the canvas.
+    /// Blends paint into a canvas row: source over destination for the channels on the mask (each channel moves
+    /// toward the paint by its mask weight), the canvas keeping straight (not premultiplied) colour. With paint alpha
+    /// a and canvas alpha d: alpha' = d + m.a · a · (1 − d); colour' = c + m.c · (paint·a − a·c) / lerp(1, alpha', m.a).
     /// </summary>
-    private static void Blend(CpuTexture canvas, TexelRect area, ReadOnlySpan<Vector4> paint, Vector4 channels, float strength)
+    private readonly struct Blender
     {
-        var pixels = MemoryMarshal.Cast<byte, uint>(canvas.Pixels.AsSpan());
-        int aw = area.Width;
-        float ma = channels.W;
-        var rgbMask = channels with { W = 0f };
-        for (int y = area.Y0; y <= area.Y1; y++)
+        private readonly Vector4 _mask;
+        private readonly float _strength;
+        private readonly Vector3 _colour;
+
+        public Blender(Vector4 mask, float strength, Vector3 colour)
         {
-            var src = paint.Slice((y - area.Y0) * aw, aw);
-            var dst = pixels.Slice(y * canvas.Width + area.X0, aw);
-            for (int i = 0; i < src.Length; i++)
+            _mask = mask;
+            _strength = strength;
+            _colour = colour;
+        }
+
+        public void Row(Span<uint> dst, in PaintRow paint)
+        {
+            int i = 0;
+            if (Vector.IsHardwareAccelerated && Vector<float>.Count >= 4)
             {
-                var p = src[i];
-                if (p.W <= 0f) continue;
-                p *= strength;
-                var d = Texel.Unpack(dst[i]) * (1f / 255f);
-                float outA = d.W + ma * p.W * (1f - d.W);
-                float denom = 1f + ma * (outA - 1f);
-                var rgb = d + rgbMask * (p - p.W * d) * (1f / MathF.Max(denom, 1e-6f));
-                dst[i] = Texel.Pack((rgb with { W = outA }) * 255f);
+                int count = Vector<float>.Count;
+                var k = new Vector<float>(_strength);
+                var ma = new Vector<float>(_mask.W);
+                var mr = new Vector<float>(_mask.X);
+                var mg = new Vector<float>(_mask.Y);
+                var mb = new Vector<float>(_mask.Z);
+                var one = Vector<float>.One;
+                var inv255 = new Vector<float>(1f / 255f);
+                var byteMask = new Vector<uint>(0xFF);
+                ref uint d0 = ref MemoryMarshal.GetReference(dst);
+                ref float w0 = ref MemoryMarshal.GetReference(paint.W);
+                for (; i + count <= dst.Length; i += count)
+                {
+                    var a = Vector.LoadUnsafe(ref w0, (nuint)i);
+                    if (Vector.LessThanOrEqualAll(a, Vector<float>.Zero)) continue;
+                    a *= k;
+                    var px = Vector.LoadUnsafe(ref d0, (nuint)i);
+                    var dr = Channel(px, 0, byteMask, inv255);
+                    var dg = Channel(px, 8, byteMask, inv255);
+                    var db = Channel(px, 16, byteMask, inv255);
+                    var da = Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, 24))) * inv255;
+                    var outA = da + ma * a * (one - da);
+                    var invD = one / Vector.MaxNative(one + ma * (outA - one), new Vector<float>(1e-6f));
+                    Vector<float> pr, pg, pb;
+                    if (paint.HasColour)
+                    {
+                        pr = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.R), (nuint)i) * k;
+                        pg = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.G), (nuint)i) * k;
+                        pb = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.B), (nuint)i) * k;
+                    }
+                    else
+                    {
+                        pr = a * _colour.X;
+                        pg = a * _colour.Y;
+                        pb = a * _colour.Z;
+                    }
+                    var r = dr + mr * (pr - a * dr) * invD;
+                    var g = dg + mg * (pg - a * dg) * invD;
+                    var b = db + mb * (pb - a * db) * invD;
+                    var packed = ToByte(r) | (ToByte(g) << 8) | (ToByte(b) << 16) | (ToByte(outA) << 24);
+                    packed.StoreUnsafe(ref d0, (nuint)i);
+                }
             }
+            for (; i < dst.Length; i++) Scalar(ref dst[i], paint, i);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector<float> Channel(Vector<uint> px, int shift, Vector<uint> byteMask, Vector<float> inv255) =>
+            Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, shift) & byteMask)) * inv255;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector<uint> ToByte(Vector<float> v) =>
+            Vector.AsVectorUInt32(Vector.ConvertToInt32Native(Vector.MinNative(Vector.MaxNative(v * 255f + new Vector<float>(0.5f), Vector<float>.Zero), new Vector<float>(255.49f))));
+
+        private void Scalar(ref uint dst, in PaintRow paint, int i)
+        {
+            float a = paint.W[i];
+            if (a <= 0f) return;
+            a *= _strength;
+            var p = paint.HasColour ? new Vector3(paint.R[i], paint.G[i], paint.B[i]) * _strength : _colour * a;
+            var d = Texel.Unpack(dst) * (1f / 255f);
+            float outA = d.W + _mask.W * a * (1f - d.W);
+            float invD = 1f / MathF.Max(1f + _mask.W * (outA - 1f), 1e-6f);
+            var c = new Vector3(d.X, d.Y, d.Z);
+            c += new Vector3(_mask.X, _mask.Y, _mask.Z) * (p - a * c) * invD;
+            dst = Texel.Pack(new Vector4(c, outA) * 255f);
         }
     }
 
     /// <summary>Box filter of the given radius over a width × height block, in place (rows, then columns).</summary>
-    private static void BoxBlur(Span<Vector4> data, int width, int height, int radius, Span<Vector4> temp)
+    private static void BoxBlur(Span<float> data, int width, int height, int radius, Span<float> temp)
     {
         float norm = 1f / (2 * radius + 1);
         for (int y = 0; y < height; y++)
         {
             var row = data.Slice(y * width, width);
-            var acc = Vector4.Zero;
+            float acc = 0f;
             for (int x = 0; x < Math.Min(radius, width); x++) acc += row[x];
             for (int x = 0; x < width; x++)
             {
@@ -222,13 +325,13 @@ internal static class StampRaster
         }
         for (int x = 0; x < width; x++)
         {
-            var acc = Vector4.Zero;
+            float acc = 0f;
             for (int y = 0; y < Math.Min(radius, height); y++) acc += temp[y * width + x];
             for (int y = 0; y < height; y++)
             {
                 if (y + radius < height) acc += temp[(y + radius) * width + x];
                 if (y - radius - 1 >= 0) acc -= temp[(y - radius - 1) * width + x];
-                data[y * width + x] = Vector4.Max(acc * norm, Vector4.Zero);
+                data[y * width + x] = MathF.Max(acc * norm, 0f);
             }
         }
     }
@@ -241,9 +344,8 @@ internal static class StampRaster
     {
         private readonly byte[] _mask;
         private readonly int _mw, _mh;
-        private readonly Vector3 _origin, _du, _dv, _normal;
+        private readonly Vector3 _origin, _du, _dv, _normal, _dir;
         private readonly float _g00, _g01, _g11;
-        private readonly Vector3 _dir;
         // Mask texel coordinates of the part's texel (x, y): m = M0 + x · Mx + y · My.
         private Vector2 _m0, _mx, _my;
 
@@ -267,7 +369,7 @@ internal static class StampRaster
         }
 
         /// <summary>Sets up one triangle of the part; false when the occluder does not lie before it along the stamp.</summary>
-        public bool Prepare(in TexelMap map, in PaintTriangle tri)
+        public bool Prepare(in TexelMap map)
         {
             float facing = Vector3.Dot(_dir, _normal);
             if (MathF.Abs(facing) < 1e-6f) return false;
@@ -283,7 +385,7 @@ internal static class StampRaster
             return true;
         }
 
-        private Vector2 MaskCoord(Vector3 p, float facing)
+        private readonly Vector2 MaskCoord(Vector3 p, float facing)
         {
             var onPlane = p - _dir * (Vector3.Dot(p - _origin, _normal) / facing);
             var rel = onPlane - _origin;
@@ -292,18 +394,93 @@ internal static class StampRaster
             return new Vector2(u * _mw - 0.5f, v * _mh - 0.5f);
         }
 
-        public readonly void Apply(Span<Vector4> row, int x0, int y)
+        public readonly void Apply(in PaintRow row, int x0, int y)
         {
-            var m = _m0 + x0 * _mx + y * _my;
-            for (int i = 0; i < row.Length; i++, m += _mx)
+            int i = Avx2.IsSupported ? ApplyVectors(row, x0, y) : 0;
+            var m = _m0 + (x0 + i) * _mx + y * _my;
+            var w = row.W;
+            float maxX = _mw - 0.5f, maxY = _mh - 0.5f;
+            for (; i < w.Length; i++, m += _mx)
             {
-                if (row[i].W <= 0f) continue;
+                if (w[i] <= 0f) continue;
                 // Outside the occluder's 0..1 square nothing is held back.
-                if (m.X < -0.5f || m.Y < -0.5f || m.X > _mw - 0.5f || m.Y > _mh - 0.5f) continue;
+                if (m.X < -0.5f || m.Y < -0.5f || m.X > maxX || m.Y > maxY) continue;
                 float open = 1f - Texel.SampleAlpha(_mask, _mw, _mh, m.X, m.Y);
-                row[i] *= open;
+                w[i] *= open;
+                if (row.HasColour)
+                {
+                    row.R[i] *= open;
+                    row.G[i] *= open;
+                    row.B[i] *= open;
+                }
             }
         }
+
+        /// <summary>Eight texels at a time, the four bilinear taps of the mask's alpha gathered. Returns the texels done.</summary>
+        private readonly unsafe int ApplyVectors(in PaintRow row, int x0, int y)
+        {
+            var w = row.W;
+            int done = 0;
+            var m = _m0 + x0 * _mx + y * _my;
+            var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var stepX = Vector256.Create(_mx.X);
+            var stepY = Vector256.Create(_mx.Y);
+            var lo = Vector256.Create(-0.5f);
+            var hiX = Vector256.Create(_mw - 0.5f);
+            var hiY = Vector256.Create(_mh - 0.5f);
+            var maxIx = Vector256.Create(_mw - 1);
+            var maxIy = Vector256.Create(_mh - 1);
+            var width = Vector256.Create(_mw);
+            var one = Vector256<float>.One;
+            var inv255 = Vector256.Create(1f / 255f);
+            fixed (byte* maskBytes = _mask)
+            fixed (float* wp = w)
+            fixed (float* rp = row.R)
+            fixed (float* gp = row.G)
+            fixed (float* bp = row.B)
+            {
+                int* px = (int*)maskBytes;
+                for (; done + 8 <= w.Length; done += 8)
+                {
+                    var wv = Vector256.Load(wp + done);
+                    if (Vector256.LessThanOrEqualAll(wv, Vector256<float>.Zero)) continue;
+                    var k = lane + Vector256.Create((float)done);
+                    var fx = Vector256.Create(m.X) + k * stepX;
+                    var fy = Vector256.Create(m.Y) + k * stepY;
+                    var inside = Vector256.GreaterThanOrEqual(fx, lo) & Vector256.GreaterThanOrEqual(fy, lo) &
+                                 Vector256.LessThanOrEqual(fx, hiX) & Vector256.LessThanOrEqual(fy, hiY);
+                    var flx = Vector256.Floor(fx);
+                    var fly = Vector256.Floor(fy);
+                    var tx = fx - flx;
+                    var ty = fy - fly;
+                    var ix0 = Vector256.ConvertToInt32Native(flx);
+                    var iy0 = Vector256.ConvertToInt32Native(fly);
+                    var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxIx);
+                    var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxIy) * width;
+                    ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxIx);
+                    iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxIy) * width;
+                    var a00 = Alpha(Avx2.GatherVector256(px, iy0 + ix0, 4));
+                    var a10 = Alpha(Avx2.GatherVector256(px, iy0 + ix1, 4));
+                    var a01 = Alpha(Avx2.GatherVector256(px, iy1 + ix0, 4));
+                    var a11 = Alpha(Avx2.GatherVector256(px, iy1 + ix1, 4));
+                    var top = a00 + (a10 - a00) * tx;
+                    var bottom = a01 + (a11 - a01) * tx;
+                    var open = Vector256.ConditionalSelect(inside, one - (top + (bottom - top) * ty) * inv255, one);
+                    (wv * open).Store(wp + done);
+                    if (row.HasColour)
+                    {
+                        (Vector256.Load(rp + done) * open).Store(rp + done);
+                        (Vector256.Load(gp + done) * open).Store(gp + done);
+                        (Vector256.Load(bp + done) * open).Store(bp + done);
+                    }
+                }
+            }
+            return done;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector256<float> Alpha(Vector256<int> rgba) =>
+            Vector256.ConvertToSingle(Vector256.ShiftRightLogical(rgba.AsUInt32(), 24).AsInt32());
     }
 }
 
@@ -327,17 +504,19 @@ internal static class Texel
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Pack(Vector4 v)
     {
-        v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
         if (Vector128.IsHardwareAccelerated)
         {
-            var ints = Vector128.ConvertToInt32(v.AsVector128()).AsUInt32();
+            var f = Vector128.MinNative(Vector128.MaxNative(v.AsVector128() + Vector128.Create(0.5f), Vector128<float>.Zero), Vector128.Create(255.49f));
+            var ints = Vector128.ConvertToInt32Native(f).AsUInt32();
             var shorts = Vector128.Narrow(ints, ints);
             return Vector128.Narrow(shorts, shorts).AsUInt32().ToScalar();
         }
+        v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
         return (uint)v.X | ((uint)v.Y << 8) | ((uint)v.Z << 16) | ((uint)v.W << 24);
     }
 
     /// <summary>Bilinear alpha (0..1) of an RGBA byte image at texel coordinates (centres on integers), clamped at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SampleAlpha(byte[] rgba, int width, int height, float fx, float fy)
     {
         int x0 = (int)(fx + 1f) - 1, y0 = (int)(fy + 1f) - 1;
@@ -356,10 +535,16 @@ internal static class Texel
     {
         int x0 = (int)(fx + 1f) - 1, y0 = (int)(fy + 1f) - 1;
         float tx = fx - x0, ty = fy - y0;
-        int xa = Math.Clamp(x0, 0, width - 1), xb = Math.Clamp(x0 + 1, 0, width - 1);
-        int ya = Math.Clamp(y0, 0, height - 1) * width, yb = Math.Clamp(y0 + 1, 0, height - 1) * width;
-        var top = Vector4.Lerp(image[ya + xa], image[ya + xb], tx);
-        var bottom = Vector4.Lerp(image[yb + xa], image[yb + xb], tx);
-        return Vector4.Lerp(top, bottom, ty);
+        int xa = Math.Clamp(x0, 0, width - 1), xb = Math.Min(x0 + 1, width - 1);
+        if (xb < 0) xb = 0;
+        int ya = Math.Clamp(y0, 0, height - 1) * width, yb = Math.Min(y0 + 1, height - 1);
+        if (yb < 0) yb = 0;
+        yb *= width;
+        ref var p = ref MemoryMarshal.GetReference(image);
+        var a = Unsafe.Add(ref p, ya + xa);
+        var top = a + (Unsafe.Add(ref p, ya + xb) - a) * tx;
+        var c = Unsafe.Add(ref p, yb + xa);
+        var bottom = c + (Unsafe.Add(ref p, yb + xb) - c) * tx;
+        return top + (bottom - top) * ty;
     }
 }

@@ -51,6 +51,30 @@ public class BrushTests
         Assert.True(Near(At(part, -0.3f, 0.2f), Color.White));
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("decal")]
+    public void PaintLandsUnderTheStampOnAPartLyingTurnedAndScaledOnTheBench(string kind)
+    {
+        var f = new PaintFixture();
+        var part = f.Part("sticker", StickerLayer, 0f, 256);
+        part.Transform.Position = new Vector3(3f, 0.5f, -2f);
+        part.Transform.EulerAngles = new Vector3(90f, 30f, 0f); // lying face up, turned on the bench
+        part.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1f);
+        Brush brush = kind == "sphere"
+            ? Add<SphereBrush>(f, b => { b.Color = Paint; b.Radius = 0.1f; })
+            : Add<DecalBrush>(f, b => { b.Color = Paint; b.Scale = new Vector3(0.8f, 0.8f, 1f); });
+        var hit = part.Transform.TransformPoint(new Vector3(0.4f, -0.3f, 0f));
+
+        brush.Stamp(PaintStamp.Create(hit, -Vector3.UnitY, Vector3.UnitZ));
+
+        // Local (0.4, -0.3) on the 2 × 2 quad is texture (0.7, 0.35).
+        var canvas = part.Texture!.Texture;
+        Assert.True(Near(canvas.GetPixel((int)(0.7f * 256), (int)(0.35f * 256)), Paint));
+        Assert.True(Near(canvas.GetPixel((int)(0.3f * 256), (int)(0.35f * 256)), Color.White));
+        Assert.True(Near(canvas.GetPixel((int)(0.7f * 256), (int)(0.65f * 256)), Color.White));
+    }
+
     // Quadrants of the decal picture: bottom-left red, bottom-right green, top-left blue, top-right yellow.
     private static readonly Dictionary<string, Color> Quadrant = new()
     {
