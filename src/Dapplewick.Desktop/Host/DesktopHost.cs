@@ -28,7 +28,7 @@ public sealed class DesktopHost
 
     public unsafe int Run()
     {
-        var world = GameStartup.CreateWorld(_options, new WindowInput(), _dataDir);
+        var world = GameStartup.CreateWorld(_options, _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput(), _dataDir);
         using var log = new LogSink(world.Log, _dataDir);
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 

@@ -9,7 +9,7 @@ public static class HeadlessRunner
 {
     public static int Run(HostOptions options, string dataDir)
     {
-        var world = GameStartup.CreateWorld(options, new ScriptedInput(), dataDir);
+        var world = GameStartup.CreateWorld(options, options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(options.Seed ?? 1) : new ScriptedInput(), dataDir);
         using var log = new LogSink(world.Log, dataDir);
         world.Log.Info($"Dapplewick headless: {options.Frames} frames of 1/60 s, data in {dataDir}.");
         GameStartup.Start(world);

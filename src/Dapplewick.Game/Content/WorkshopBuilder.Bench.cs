@@ -15,6 +15,9 @@ public static partial class WorkshopBuilder
     /// <summary>The workshop's drag and peel speed: world units per screen pixel.</summary>
     public const float MoveSensitivity = 0.012f;
 
+    private static CpuTexture? _clearFlow;
+    private static CpuTexture ClearFlow => _clearFlow ??= new CpuTexture(8, 8, Color.Clear, "ClearFlow");
+
     private static void BuildBench(World world, WorkshopPlan plan, Built built, Sounds sounds)
     {
         var bench = world.CreateObject("Workshop");
@@ -55,7 +58,8 @@ public static partial class WorkshopBuilder
         painter.paintSphere = sphere;
         painter.paintDecal = decal;
 
-        painter.defaultFlowTexture = BrushTextures.DefaultFlow(64);
+        // A plain marker's colour is all the sphere's: its flow coat is clear, so it never washes the colour out.
+        painter.defaultFlowTexture = ClearFlow;
         painter.rollerTexture = BrushTextures.Roller(128);
         painter.bumpShape = BrushTextures.BumpShape(64);
         painter.sprayTexture = BrushTextures.Spray(128);

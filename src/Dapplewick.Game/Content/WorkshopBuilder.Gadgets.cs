@@ -9,7 +9,7 @@ namespace Dapplewick.Game.Content;
 public static partial class WorkshopBuilder
 {
     /// <summary>How far apart the finished gadgets stand on the shelf.</summary>
-    private const float ShelfSpacing = 2.3f;
+    private const float ShelfSpacing = 2.1f;
 
     private static void BuildGadgets(World world, WorkshopPlan plan, int sceneIndex, Built built)
     {

@@ -29,7 +29,7 @@ public static partial class WorkshopBuilder
         public static readonly Vector3 Waiting = new(-16f, 6f, -7.2f);
         public const float ShelfTop = 3.2f;
         public const float ShelfZ = -7.0f;
-        public const float ShelfScale = 0.6f;
+        public const float ShelfScale = 0.5f;
     }
 
     public sealed class Built
@@ -119,8 +119,8 @@ public static partial class WorkshopBuilder
             (new Vector3(0, 14.5f, 2.4f), new Vector3(82, 180, 0), 55f),                   // 3 bench
             (new Vector3(0, 12f, -1.5f), new Vector3(90, 180, 0), 55f),                    // 4 idle
             (new Vector3(0, 7.5f, 13f), new Vector3(22, 180, 0), 50f),                      // 5 (unused)
-            (Spots.Presentation + new Vector3(0, 0.9f, 7.2f), new Vector3(7, 180, 0), 45f), // 6 presentation
-            (new Vector3(0, 7.8f, 12.5f), new Vector3(20, 180, 0), 50f),                    // 7 main menu
+            (Spots.Presentation + new Vector3(0, 1.2f, 10.5f), new Vector3(6, 180, 0), 45f), // 6 presentation
+            (new Vector3(0, 8.5f, 15.5f), new Vector3(18, 180, 0), 50f),                    // 7 main menu
         };
         for (int i = 0; i < cams.Length; i++)
         {

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Store;
+using Dapplewick.Game.Workshop;
+
+namespace Dapplewick.Game.Autoplay;
+
+/// <summary>
+/// A player made of code: it watches the game and acts through the same input a person would use — taps, painting
+/// strokes, peeling drags, a placement drag and the stick button. Used for demos and end-to-end runs.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    private readonly ScriptedInput _script = new();
+    private readonly Random _random;
+    private int _strokesThisStage;
+    private int _stageSeen = -1;
+    private int _idleFrames;
+
+    public AutoplayBot(int seed) => _random = new Random(seed == 0 ? 1 : seed);
+
+    /// <summary>How many strokes the bot paints on each stencil layer.</summary>
+    public int StrokesPerLayer { get; set; } = 3;
+
+    public void Poll(InputState state, World world)
+    {
+        if (_script.Pending == 0) Plan(world);
+        _script.Poll(state, world);
+    }
+
+    private void Plan(World world)
+    {
+        var painter = Painter.Instance;
+        var ui = UIManager.Instance;
+        var items = ItemManager.Instance;
+        var size = world.ScreenSize;
+        if (painter == null || ui == null || items == null) { _script.Wait(10); return; }
+
+        switch (painter.CurrentAction)
+        {
+            case ActionType.Painting when painter.CurrentStage >= 0 && painter.CurrentStage < painter.stencils.Length - 1:
+                Paint(world, painter, ui);
+                return;
+            case ActionType.Unsticking:
+                Peel(size);
+                return;
+            case ActionType.Sticking:
+                Place(world, painter, size);
+                return;
+        }
+
+        if (ui.MenuMode == MenuMode.MainMenu && items.gadgetAccepted == 0 && ++_idleFrames > 40)
+        {
+            _idleFrames = 0;
+            _script.Tap(new Vector2(size.X * 0.5f, size.Y * 0.55f)).Wait(30);
+            return;
+        }
+        if (ui.MenuMode == MenuMode.Accepting && Visible(ui.declineButton))
+        {
+            TapOn(ui.declineButton!);
+            return;
+        }
+        _script.Wait(10);
+    }
+
+    private void Paint(World world, Painter painter, UIManager ui)
+    {
+        if (painter.CurrentStage != _stageSeen)
+        {
+            _stageSeen = painter.CurrentStage;
+            _strokesThisStage = 0;
+            _script.Wait(45); // let the film settle on the sticker
+            return;
+        }
+        if (_strokesThisStage < StrokesPerLayer)
+        {
+            _strokesThisStage++;
+            if (_random.NextDouble() < 0.5) PickSwatch(world);
+            var centre = ScreenOf(world, SaveManager.Instance?.spawnPoint?.Transform.Position ?? Vector3.Zero);
+            float reach = world.ScreenSize.X * 0.22f;
+            var from = centre + new Vector2((float)(_random.NextDouble() - 0.5), (float)(_random.NextDouble() - 0.5)) * reach;
+            _script.Press(from);
+            float phase = (float)_random.NextDouble() * MathF.Tau;
+            for (int i = 1; i <= 50; i++)
+            {
+                float a = phase + i * 0.35f;
+                _script.MoveTo(from + new Vector2(MathF.Cos(a), MathF.Sin(a * 1.3f)) * reach * 0.7f * i / 50f);
+            }
+            _script.Release().Wait(8);
+            return;
+        }
+        if (Visible(ui.doneButton)) TapOn(ui.doneButton!);
+        else _script.Wait(10);
+    }
+
+    private void PickSwatch(World world)
+    {
+        var palette = world.FindObject("Palette");
+        if (palette == null || !palette.ActiveInHierarchy) return;
+        var swatches = palette.GetComponentsInChildren<OverlayButton>();
+        if (swatches.Count == 0) return;
+        var pick = swatches[_random.Next(swatches.Count)].Object;
+        var rect = pick.GetComponent<OverlayRect>()!.GetScreenRect();
+        if (rect.Width <= 0 || rect.Y < 0) return;
+        _script.Tap(rect.Center).Wait(4);
+    }
+
+    private void Peel(Vector2 size)
+    {
+        float y = size.Y * 0.5f;
+        _script.Drag(new Vector2(size.X * 0.9f, y), new Vector2(size.X * 0.1f, y), 24).Wait(6);
+    }
+
+    private void Place(World world, Painter painter, Vector2 size)
+    {
+        var centre = new Vector2(size.X * 0.5f, size.Y * 0.5f);
+        var nudge = new Vector2((float)(_random.NextDouble() - 0.5), (float)(_random.NextDouble() - 0.5)) * size.X * 0.25f;
+        _script.Wait(40).Drag(centre, centre + nudge, 30).Wait(50);
+        if (Visible(painter.stickButton)) TapOn(painter.stickButton!);
+    }
+
+    private static bool Visible(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    private void TapOn(SceneObject control)
+    {
+        var rect = control.GetComponent<OverlayRect>()!.GetScreenRect();
+        _script.Tap(rect.Center).Wait(20);
+    }
+
+    private static Vector2 ScreenOf(World world, Vector3 point)
+    {
+        var cam = Camera.Main(world);
+        if (cam == null) return world.ScreenSize / 2;
+        var p = cam.WorldToScreenPoint(point);
+        return float.IsFinite(p.X) ? new Vector2(p.X, p.Y) : world.ScreenSize / 2;
+    }
+}
