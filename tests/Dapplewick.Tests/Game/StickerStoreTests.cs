@@ -9,6 +9,7 @@ using Dapplewick.Game.Store;
 namespace Dapplewick.Tests.Game;
 
 /// <summary>Saved stickers coming back when a workshop opens, whatever state the files are in.</summary>
+[Collection(GameCollection.Name)]
 public class StickerStoreTests
 {
     private const string Scene = "Workbench";

@@ -8,6 +8,7 @@ using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game;
 
+[Collection(GameCollection.Name)]
 public class WorkshopPlaythroughTests
 {
     /// <summary>True when the film is closed on this pixel and all around it (away from the soft edge of an opening).</summary>

@@ -10,6 +10,7 @@ using Dapplewick.Game.Workshop;
 namespace Dapplewick.Tests.Game;
 
 /// <summary>The workshop's rules, met the way a player meets them, from a sticker waiting on the bench.</summary>
+[Collection(GameCollection.Name)]
 public class WorkshopTests
 {
     /// <summary>A game with the first gadget on the bench and its first sticker at stage 0, ready to paint.</summary>
