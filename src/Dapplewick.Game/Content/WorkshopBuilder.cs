@@ -41,6 +41,7 @@ public static partial class WorkshopBuilder
         public CameraManager Cameras = null!;
         public Camera MainCamera = null!;
         public WorkshopOverlay Overlay = null!;
+        public string SceneTitle = "";
     }
 
     /// <summary>The scene most recently built in each world (tests reach its objects through it).</summary>
@@ -48,7 +49,7 @@ public static partial class WorkshopBuilder
 
     public static Built Build(World world, WorkshopPlan plan)
     {
-        var built = new Built();
+        var built = new Built { SceneTitle = plan.Title };
         world.SetService(built);
         int sceneIndex = Array.IndexOf(GameScenes.Plans, plan);
 

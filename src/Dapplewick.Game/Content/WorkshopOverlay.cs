@@ -48,17 +48,48 @@ public sealed class WorkshopOverlay
         var painter = built.Painter;
 
         // Top: the sticker bar while working on a gadget, the scene's progress in the main menu.
-        o.StickerBar = Panel(root, "Sticker Bar", Anchor.Top, new Vector2(0, -70), new Vector2(560, 120), Cream);
-        o.StickerBarText = o.StickerBar.AddText("Count", "Stickers 0 / 0", 52, Anchor.Center, Vector2.Zero, new Vector2(520, 100), Ink, bold: true);
-        o.ProgressBar = Panel(root, "Progress Bar", Anchor.Top, new Vector2(0, -70), new Vector2(720, 120), Cream);
-        o.LevelText = o.ProgressBar.AddText("Level", "Level 1", 52, Anchor.Center, Vector2.Zero, new Vector2(680, 100), Ink, bold: true);
+        o.StickerBar = Panel(root, "Sticker Bar", Anchor.Top, new Vector2(0, -60), new Vector2(600, 170), Cream);
+        o.StickerBarText = o.StickerBar.AddText("Level", "LEVEL 1", 46, Anchor.Top, new Vector2(0, -8), new Vector2(560, 70), Ink, bold: true);
+        var bar = o.StickerBar.AddComponent<StickerBar>();
+        bar.done = SpriteMaker.Star(96, color: Sun);
+        bar.inProcess = SpriteMaker.Star(96, color: Coral);
+        bar.notDone = SpriteMaker.Star(96, color: new Color(0.85f, 0.8f, 0.78f));
+        bar.level = o.StickerBarText;
+        bar.progressPoints = Enumerable.Range(0, 5).Select(i =>
+        {
+            var point = o.StickerBar.AddImage($"Point{i}", Anchor.Bottom, new Vector2(-60 + 60 * i, 50), new Vector2(56, 56), Color.White, bar.notDone);
+            point.HitTarget = false;
+            return point;
+        }).ToArray();
+
+        o.ProgressBar = Panel(root, "Progress Bar", Anchor.Top, new Vector2(0, -60), new Vector2(720, 150), Cream);
+        o.LevelText = o.ProgressBar.AddText("Title", built.SceneTitle, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Ink, bold: true);
+        var track = o.ProgressBar.AddRounded("Track", Anchor.Bottom, new Vector2(-50, 28), new Vector2(520, 44), new Color(0.88f, 0.82f, 0.78f), 22);
+        track.HitTarget = false;
+        var fill = track.Object.AddRounded("Filling", Anchor.Left, Vector2.Zero, new Vector2(44, 44), Mint, 22);
+        fill.HitTarget = false;
+        var percentText = o.ProgressBar.AddText("Percent", "0%", 44, Anchor.Bottom, new Vector2(280, 24), new Vector2(140, 56), Ink, bold: true);
+        var progress = o.ProgressBar.AddComponent<ProgressBar>();
+        progress.xMin = 44;
+        progress.xMax = 520;
+        progress.filling = fill;
+        progress.percent = percentText;
+        progress.gadgetsCount = Math.Max(1, built.Items.spawnedGadgets.Length);
+
+        var label = root.AddText("Level Label", "Paint through the stencil!", 46, Anchor.Top, new Vector2(0, -250), new Vector2(900, 80), Ink, bold: true);
+        var levelLabel = label.Object.AddComponent<LevelLabel>();
+        levelLabel.labels = new[] { "Paint through the stencil!", "Peel it off to the left!", "Now the next layer!" };
 
         o.SettingsButton = IconButton(root, "Settings Button", Anchor.TopLeft, new Vector2(40, -40), 130, Cream, SpriteMaker.Gear(128, color: Ink), null).Object;
 
         // The main menu's prompt.
         o.TapToStart = Panel(root, "Tap To Start", Anchor.Bottom, new Vector2(0, 300), new Vector2(760, 170), Coral);
-        o.TapToStart.AddCaption("Tap to start", 78, Color.White);
-        o.TapToStart.Transform.ScaleTo(1.06f, 0.6f).Loops(-1, LoopKind.Yoyo).Ease(Ease.InOutSine);
+        var startCaption = o.TapToStart.AddCaption("Tap to start", 78, Color.White);
+        var acceptCaption = o.TapToStart.AddCaption("Next customer!", 78, Color.White);
+        var accept = o.TapToStart.AddComponent<AcceptButton>();
+        accept.startText = startCaption.Object;
+        accept.acceptText = acceptCaption.Object;
+        o.TapToStart.AddComponent<TapToStart>();
 
         // Painting: undo on the left, done on the right, the palette along the bottom.
         o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(40, 330), 170, Cream, SpriteMaker.Undo(128, Ink), painter.Undo).Object;

@@ -12,6 +12,15 @@ public sealed record GadgetPlan(GadgetKind Kind, string Name, Color Body, int St
 /// <summary>Everything that makes one workshop different from the others.</summary>
 public sealed record WorkshopPlan(string SceneName, Color Wall, Color Bench, GadgetPlan[] Gadgets, Painter.Sticking Sticking = Painter.Sticking.Horizontal)
 {
+    /// <summary>The workshop's name as the player reads it.</summary>
+    public string Title => SceneName switch
+    {
+        "Workbench" => "The Workbench",
+        "Studio" => "The Studio",
+        "Boutique" => "The Boutique",
+        _ => SceneName,
+    };
+
     private static Color C(string hex) => Color.FromHex(hex);
 
     public static readonly WorkshopPlan Workbench = new("Workbench", C("#F6D9C8"), C("#C98F5E"), new[]
