@@ -69,64 +69,12 @@ public static class ShapePaths
     }
 
     /// <summary>
-    /// Grows the shape by <paramref name="margin"/> and fills the gaps and notches narrower than about
-    /// 2 × <paramref name="bridge"/>, so scattered parts become one smooth die-cut piece. Enclosed holes smaller than
+    /// The die-cut line around a shape: grown by <paramref name="margin"/>, with gaps and notches narrower than about
+    /// 2 × <paramref name="bridge"/> filled, so scattered parts become one smooth piece. Enclosed holes smaller than
     /// <paramref name="smallestHole"/> (in squared unit lengths) are filled too; a big one, like a donut's, stays open.
     /// </summary>
-    public static SKPath DieCut(SKPath path, float margin, float bridge, float smallestHole = 0.01f)
-    {
-        using var grown = Outset(path, margin + bridge);
-        using var solid = FillSmallHoles(grown, smallestHole);
-        using var shrunk = Inset(solid, bridge);
-        return FillSmallHoles(shrunk, smallestHole);
-    }
-
-    /// <summary>The shape with every enclosed hole whose bounding box is smaller than <paramref name="smallestHole"/> filled in.</summary>
-    public static SKPath FillSmallHoles(SKPath path, float smallestHole)
-    {
-        var contours = Contours(path);
-        var result = new SKPath { FillType = SKPathFillType.EvenOdd };
-        for (int i = 0; i < contours.Count; i++)
-        {
-            var c = contours[i];
-            var b = c.Bounds;
-            var probe = c.Points.Length > 0 ? c.Points[0] : new SKPoint(b.MidX, b.MidY);
-            int depth = 0;
-            for (int j = 0; j < contours.Count; j++)
-                if (j != i && contours[j].Bounds.Contains(b) && contours[j].Contains(probe.X, probe.Y)) depth++;
-            bool smallHole = depth % 2 == 1 && b.Width * b.Height < smallestHole;
-            if (!smallHole) result.AddPath(c);
-        }
-        foreach (var c in contours) c.Dispose();
-        return result;
-    }
-
-    /// <summary>Each closed contour of the path as a path of its own.</summary>
-    public static List<SKPath> Contours(SKPath path)
-    {
-        var list = new List<SKPath>();
-        SKPath? current = null;
-        using var it = path.CreateIterator(true);
-        var pts = new SKPoint[4];
-        SKPathVerb verb;
-        while ((verb = it.Next(pts)) != SKPathVerb.Done)
-        {
-            switch (verb)
-            {
-                case SKPathVerb.Move:
-                    current = new SKPath();
-                    list.Add(current);
-                    current.MoveTo(pts[0]);
-                    break;
-                case SKPathVerb.Line: current?.LineTo(pts[1]); break;
-                case SKPathVerb.Quad: current?.QuadTo(pts[1], pts[2]); break;
-                case SKPathVerb.Conic: current?.ConicTo(pts[1], pts[2], it.ConicWeight()); break;
-                case SKPathVerb.Cubic: current?.CubicTo(pts[1], pts[2], pts[3]); break;
-                case SKPathVerb.Close: current?.Close(); break;
-            }
-        }
-        return list;
-    }
+    public static SKPath DieCut(SKPath path, float margin, float bridge, float smallestHole = 0.01f) =>
+        DieCutter.Cut(path, margin, bridge, smallestHole);
 
     /// <summary>The area a round-capped, round-joined pen of the given width covers along the path.</summary>
     public static SKPath StrokeOutline(SKPath path, float width)
@@ -360,14 +308,10 @@ public static class ShapePaths
         p.CubicTo(0.12f, 0.18f, 0.30f, 0.02f, 0.5f, 0.02f);
         p.CubicTo(0.70f, 0.02f, 0.88f, 0.18f, 0.88f, 0.45f);
         p.LineTo(0.88f, 0.86f);
-        // a wavy hem of four scallops, right to left
+        // a wavy hem of four round scallops, right to left
         float[] xs = { 0.88f, 0.69f, 0.50f, 0.31f, 0.12f };
         for (int i = 0; i < 4; i++)
-        {
-            float mid = (xs[i] + xs[i + 1]) / 2;
-            p.CubicTo(xs[i], 0.97f, mid, 1.0f, mid, 0.93f);
-            p.CubicTo(mid, 1.0f, xs[i + 1], 0.97f, xs[i + 1], 0.86f);
-        }
+            p.CubicTo(xs[i] - 0.01f, 1.0f, xs[i + 1] + 0.01f, 1.0f, xs[i + 1], 0.86f);
         p.Close();
         return p;
     }

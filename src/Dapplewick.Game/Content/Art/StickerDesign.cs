@@ -16,7 +16,7 @@ public sealed class StickerDesign
     // The design's unit box fills the middle of the texture; the die-cut border and the backing sheet use the rim.
     private const float ArtPad = 0.1f;
     internal const float DieCutMargin = 0.05f;
-    private const float DieCutBridge = 0.05f;
+    private const float DieCutBridge = 0.08f;
     private const float OutlineWidth = 0.011f;
     private const float BackingInset = 0.035f;
 
@@ -135,12 +135,23 @@ public sealed class StickerDesign
 
     private static float Px(int size, float units) => units * size * (1f - 2f * ArtPad);
 
-    /// <summary>The die-cut outline in unit-box space: holes and paper grown into one smooth piece.</summary>
-    internal SKPath CutLine(DesignShapes shapes)
+    /// <summary>A copy of the die-cut outline in unit-box space: holes and paper grown into one smooth piece (worked out once).</summary>
+    internal SKPath CutLine()
     {
-        using var all = ShapePaths.Union(shapes.Holes.Concat(shapes.Paper));
-        return ShapePaths.DieCut(all, DieCutMargin, DieCutBridge);
+        lock (_cutLock)
+        {
+            if (_cut == null)
+            {
+                using var shapes = _shapes();
+                using var all = ShapePaths.Union(shapes.Holes.Concat(shapes.Paper));
+                _cut = ShapePaths.DieCut(all, DieCutMargin, shapes.Bridge ?? DieCutBridge);
+            }
+            return new SKPath(_cut);
+        }
     }
+
+    private readonly object _cutLock = new();
+    private SKPath? _cut;
 
     internal DesignShapes BuildShapes() => _shapes();
 
@@ -149,28 +160,26 @@ public sealed class StickerDesign
 
     private CpuTexture DrawSilhouette(int size)
     {
-        using var shapes = _shapes();
-        using var cut = CutLine(shapes);
+        using var cut = CutLine();
         return ArtRaster.Render(size, $"{Name}.Silhouette", RimColor, canvas => PaintPaper(canvas, size, cut));
     }
 
     /// <summary>White paper with a light rim that fades softly into it; the outer edge stays crisp.</summary>
     private void PaintPaper(SKCanvas canvas, int size, SKPath cutUnits)
     {
-        var m = ToPixels(size);
-        using var cut = ShapePaths.Transformed(cutUnits, m);
-        using var innerUnits = ShapePaths.Inset(cutUnits, OutlineWidth);
-        using var inner = ShapePaths.Transformed(innerUnits, m);
-        using var rim = new SKPaint { IsAntialias = true, Color = RimColor };
-        canvas.DrawPath(cut, rim);
-        using var paper = new SKPaint
-        {
-            IsAntialias = true, Color = Paper,
-            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.4f, Px(size, OutlineWidth) * 0.2f)),
-        };
+        using var cut = ShapePaths.Transformed(cutUnits, ToPixels(size));
+        float rimWidth = Px(size, OutlineWidth);
         canvas.Save();
         canvas.ClipPath(cut, SKClipOperation.Intersect, true);
-        canvas.DrawPath(inner, paper);
+        using (var paper = new SKPaint { IsAntialias = true, Color = Paper })
+            canvas.DrawPath(cut, paper);
+        // A pen twice the rim's width along the cut line; only its inner half shows inside the clip.
+        using (var rim = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = rimWidth * 2f, StrokeJoin = SKStrokeJoin.Round,
+            Color = RimColor, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.4f, rimWidth * 0.25f)),
+        })
+            canvas.DrawPath(cut, rim);
         canvas.Restore();
     }
 
@@ -179,7 +188,7 @@ public sealed class StickerDesign
         var film = (IsUnique ? RareFilms : Films)[layer % Films.Length];
         var dark = ArtRaster.Shade(film, 0.16f);
         using var shapes = _shapes();
-        using var cut = CutLine(shapes);
+        using var cut = CutLine();
         var m = ToPixels(size);
         using var holes = ShapePaths.Transformed(shapes.Holes[layer], m);
         using var cutPx = ShapePaths.Transformed(cut, m);
@@ -254,7 +263,7 @@ public sealed class StickerDesign
     private CpuTexture DrawPreview(int size, Color[] colors)
     {
         using var shapes = _shapes();
-        using var cut = CutLine(shapes);
+        using var cut = CutLine();
         var m = ToPixels(size);
         return ArtRaster.Render(size, $"{Name}.Preview", RimColor, canvas =>
         {
@@ -291,6 +300,9 @@ internal sealed class DesignShapes : IDisposable
 
     public IReadOnlyList<SKPath> Holes { get; }
     public IReadOnlyList<SKPath> Paper { get; }
+
+    /// <summary>How widely the die-cut bridges gaps and notches, when the design wants a smoother outline than usual.</summary>
+    public float? Bridge { get; init; }
 
     public void Dispose()
     {

@@ -63,7 +63,7 @@ public static class StickerDesigns
             float a = (-54f + 72f * k) * MathF.PI / 180f;
             dots.Add(Ellipse(cx + 0.41f * MathF.Cos(a), cy + 0.41f * MathF.Sin(a), 0.05f, 0.05f));
         }
-        return new DesignShapes(new[] { big, UnionOf(dots) });
+        return new DesignShapes(new[] { big, UnionOf(dots) }) { Bridge = 0.1f };
     }
 
     /// <summary>A big heart, then a glossy highlight on its left lobe.</summary>
@@ -151,7 +151,8 @@ public static class StickerDesigns
         using var outerAndInner = Union(outer, inner);
         var first = Subtract(outerAndInner, clearance);
         var second = Subtract(middle, clearance);
-        return new DesignShapes(new[] { first, second }, new SKPath(clouds));
+        // A light bridge, so the arch stays open underneath.
+        return new DesignShapes(new[] { first, second }, new SKPath(clouds)) { Bridge = 0.04f };
     }
 
     /// <summary>A planet, then its tilted ring (passing in front below, behind above) and a little moon.</summary>

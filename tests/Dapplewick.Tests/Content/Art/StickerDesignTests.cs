@@ -131,6 +131,13 @@ public class StickerDesignTests
     }
 
     [Fact]
+    public void The_die_cut_keeps_a_donut_hole_open()
+    {
+        var paper = StickerDesigns.ByName("Donut").Silhouette(Size);
+        Assert.Equal(0, Alpha(paper, Size / 2, Size / 2));
+    }
+
+    [Fact]
     public void Pictures_are_stored_bottom_row_first()
     {
         // The heart's wide lobes are at the top of the picture, so in the high rows of the texture.
