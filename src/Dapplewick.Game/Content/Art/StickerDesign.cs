@@ -42,7 +42,7 @@ public sealed class StickerDesign
             throw new ArgumentException($"Sticker '{name}' has {probe.Holes.Count} stencil films; 1 to 3 are possible.", nameof(shapes));
         if (suggestedColors.Length < probe.Holes.Count)
             throw new ArgumentException($"Sticker '{name}' needs a suggested colour for each of its {probe.Holes.Count} films.", nameof(suggestedColors));
-        SuggestedColors = suggestedColors;
+        SuggestedColors = Array.AsReadOnly(suggestedColors.ToArray());
     }
 
     /// <summary>A single word of letters, e.g. "Star"; part of the save file names.</summary>
