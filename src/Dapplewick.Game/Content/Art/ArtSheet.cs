@@ -10,7 +10,6 @@ namespace Dapplewick.Game.Content.Art;
 /// </summary>
 internal static class ArtSheet
 {
-    private static int Cell = 200;
     private const int Gutter = 8;
     private const int Columns = 8;
     private static readonly SKColor Background = new(0x9A, 0xA5, 0xB1);
@@ -19,24 +18,27 @@ internal static class ArtSheet
     /// <summary>Writes the sheet as a PNG; a list of designs gives a close-up of just those (without the tools).</summary>
     public static void Save(string path, IReadOnlyList<StickerDesign>? only = null, int cell = 200, int textureSize = 512)
     {
-        Cell = cell;
+        ArtRaster.CheckSize(cell, "contact sheet cell");
         var designs = only ?? StickerDesigns.All;
         int rows = designs.Count + (only == null ? 2 : 0);
-        int width = Gutter + Columns * (Cell + Gutter), height = Gutter + rows * (Cell + Gutter);
+        int width = Gutter + Columns * (cell + Gutter), height = Gutter + rows * (cell + Gutter);
         using var sheet = ArtRaster.NewBitmap(width, height);
         using (var canvas = new SKCanvas(sheet))
         {
             canvas.Clear(Background);
             for (int r = 0; r < designs.Count; r++)
-                DrawDesignRow(canvas, designs[r], r, textureSize);
-            if (only == null) DrawToolsRow(canvas, designs.Count, textureSize);
+                DrawDesignRow(new Grid(canvas, cell), designs[r], r, textureSize);
+            if (only == null) DrawToolsRow(new Grid(canvas, cell), designs.Count);
         }
         using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(path);
         data.SaveTo(file);
     }
 
-    private static void DrawDesignRow(SKCanvas canvas, StickerDesign d, int row, int size)
+    /// <summary>The sheet's canvas with its cell size.</summary>
+    private readonly record struct Grid(SKCanvas Canvas, int Cell);
+
+    private static void DrawDesignRow(Grid canvas, StickerDesign d, int row, int size)
     {
         var colors = d.SuggestedColors;
         int col = 0;
@@ -52,7 +54,7 @@ internal static class ArtSheet
         DrawCell(canvas, row, col, d.Preview(size));
     }
 
-    private static void DrawToolsRow(SKCanvas canvas, int row, int size)
+    private static void DrawToolsRow(Grid canvas, int row)
     {
         DrawCell(canvas, row, 0, BrushTextures.DefaultFlow(256));
         DrawCell(canvas, row, 1, BrushTextures.Roller(256));
@@ -88,12 +90,13 @@ internal static class ArtSheet
         return result;
     }
 
-    private static SKRect CellRect(int row, int col) =>
-        SKRect.Create(Gutter + col * (Cell + Gutter), Gutter + row * (Cell + Gutter), Cell, Cell);
+    private static SKRect CellRect(Grid g, int row, int col) =>
+        SKRect.Create(Gutter + col * (g.Cell + Gutter), Gutter + row * (g.Cell + Gutter), g.Cell, g.Cell);
 
-    private static void DrawCell(SKCanvas canvas, int row, int col, params CpuTexture[] layers)
+    private static void DrawCell(Grid g, int row, int col, params CpuTexture[] layers)
     {
-        var rect = CellRect(row, col);
+        var canvas = g.Canvas;
+        var rect = CellRect(g, row, col);
         using (var bg = new SKPaint { Color = CellBackground }) canvas.DrawRect(rect, bg);
         foreach (var t in layers)
         {
@@ -104,15 +107,15 @@ internal static class ArtSheet
     }
 
     /// <summary>A pattern drawn 2 × 2 times, so any seam would show in the cell's middle.</summary>
-    private static void DrawTiled(SKCanvas canvas, int row, int col, CpuTexture pattern)
+    private static void DrawTiled(Grid g, int row, int col, CpuTexture pattern)
     {
-        var rect = CellRect(row, col);
+        var rect = CellRect(g, row, col);
         using var bmp = ArtRaster.ToBitmap(pattern);
-        float scale = Cell / 2f / pattern.Width;
+        float scale = g.Cell / 2f / pattern.Width;
         using var shader = bmp.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat,
             new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None),
             SKMatrix.CreateScaleTranslation(scale, scale, rect.Left, rect.Top));
         using var paint = new SKPaint { Shader = shader };
-        canvas.DrawRect(rect, paint);
+        g.Canvas.DrawRect(rect, paint);
     }
 }

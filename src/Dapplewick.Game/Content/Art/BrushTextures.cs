@@ -50,7 +50,7 @@ public static class BrushTextures
         {
             var random = new Random(1234);
             float c = size / 2f, reach = size * 0.47f, scale = size / 256f;
-            int count = (int)(size * size * 0.012f);
+            int count = (int)(size * size * 0.02f);
             using var dot = new SKPaint { IsAntialias = true };
             for (int placed = 0; placed < count;)
             {
@@ -58,7 +58,7 @@ public static class BrushTextures
                 float r = reach * MathF.Sqrt((float)random.NextDouble());
                 if (random.NextDouble() > MathF.Pow(1f - r / reach, 1.5f)) continue;
                 float a = (float)(random.NextDouble() * Math.Tau);
-                float dotRadius = (0.6f + 1.2f * (float)random.NextDouble()) * scale;
+                float dotRadius = MathF.Max(0.7f, (0.6f + 1.2f * (float)random.NextDouble()) * scale);
                 dot.Color = SKColors.White.WithAlpha((byte)random.Next(150, 256));
                 canvas.DrawCircle(c + r * MathF.Cos(a), c + r * MathF.Sin(a), dotRadius, dot);
                 placed++;

@@ -154,17 +154,18 @@ public static class Patterns
         canvas.Clear(SKColors.White);
         const int n = 6;
         float cell = size / n;
-        using var band = new SKPaint { Color = new SKColor(0xF2, 0x4B, 0x6A, 0x80) };
+        // Bands start a quarter cell in, so no band edge falls on the tile's edge.
+        using var band = new SKPaint { IsAntialias = true, Color = new SKColor(0xF2, 0x4B, 0x6A, 0x80) };
         for (int i = 0; i < n; i++)
         {
-            canvas.DrawRect(i * cell, 0, cell / 2, size, band);
-            canvas.DrawRect(0, i * cell, size, cell / 2, band);
+            canvas.DrawRect(i * cell + cell / 4, 0, cell / 2, size, band);
+            canvas.DrawRect(0, i * cell + cell / 4, size, cell / 2, band);
         }
         // a fine woven line through each band
-        using var thread = new SKPaint { Color = SKColors.White.WithAlpha(60), StrokeWidth = MathF.Max(1f, size / 256f) };
+        using var thread = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(60), StrokeWidth = MathF.Max(1f, size / 256f) };
         for (int i = 0; i < n; i++)
         {
-            float p = i * cell + cell / 4;
+            float p = i * cell + cell / 2;
             canvas.DrawLine(p, 0, p, size, thread);
             canvas.DrawLine(0, p, size, p, thread);
         }

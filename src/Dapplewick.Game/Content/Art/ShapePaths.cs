@@ -69,64 +69,12 @@ public static class ShapePaths
     }
 
     /// <summary>
-    /// Grows the shape by <paramref name="margin"/> and fills the gaps and notches narrower than about
-    /// 2 × <paramref name="bridge"/>, so scattered parts become one smooth die-cut piece. Enclosed holes smaller than
+    /// The die-cut line around a shape: grown by <paramref name="margin"/>, with gaps and notches narrower than about
+    /// 2 × <paramref name="bridge"/> filled, so scattered parts become one smooth piece. Enclosed holes smaller than
     /// <paramref name="smallestHole"/> (in squared unit lengths) are filled too; a big one, like a donut's, stays open.
     /// </summary>
-    public static SKPath DieCut(SKPath path, float margin, float bridge, float smallestHole = 0.01f)
-    {
-        using var grown = Outset(path, margin + bridge);
-        using var solid = FillSmallHoles(grown, smallestHole);
-        using var shrunk = Inset(solid, bridge);
-        return FillSmallHoles(shrunk, smallestHole);
-    }
-
-    /// <summary>The shape with every enclosed hole whose bounding box is smaller than <paramref name="smallestHole"/> filled in.</summary>
-    public static SKPath FillSmallHoles(SKPath path, float smallestHole)
-    {
-        var contours = Contours(path);
-        var result = new SKPath { FillType = SKPathFillType.EvenOdd };
-        for (int i = 0; i < contours.Count; i++)
-        {
-            var c = contours[i];
-            var b = c.Bounds;
-            var probe = c.Points.Length > 0 ? c.Points[0] : new SKPoint(b.MidX, b.MidY);
-            int depth = 0;
-            for (int j = 0; j < contours.Count; j++)
-                if (j != i && contours[j].Bounds.Contains(b) && contours[j].Contains(probe.X, probe.Y)) depth++;
-            bool smallHole = depth % 2 == 1 && b.Width * b.Height < smallestHole;
-            if (!smallHole) result.AddPath(c);
-        }
-        foreach (var c in contours) c.Dispose();
-        return result;
-    }
-
-    /// <summary>Each closed contour of the path as a path of its own.</summary>
-    public static List<SKPath> Contours(SKPath path)
-    {
-        var list = new List<SKPath>();
-        SKPath? current = null;
-        using var it = path.CreateIterator(true);
-        var pts = new SKPoint[4];
-        SKPathVerb verb;
-        while ((verb = it.Next(pts)) != SKPathVerb.Done)
-        {
-            switch (verb)
-            {
-                case SKPathVerb.Move:
-                    current = new SKPath();
-                    list.Add(current);
-                    current.MoveTo(pts[0]);
-                    break;
-                case SKPathVerb.Line: current?.LineTo(pts[1]); break;
-                case SKPathVerb.Quad: current?.QuadTo(pts[1], pts[2]); break;
-                case SKPathVerb.Conic: current?.ConicTo(pts[1], pts[2], it.ConicWeight()); break;
-                case SKPathVerb.Cubic: current?.CubicTo(pts[1], pts[2], pts[3]); break;
-                case SKPathVerb.Close: current?.Close(); break;
-            }
-        }
-        return list;
-    }
+    public static SKPath DieCut(SKPath path, float margin, float bridge, float smallestHole = 0.01f) =>
+        DieCutter.Cut(path, margin, bridge, smallestHole);
 
     /// <summary>The area a round-capped, round-joined pen of the given width covers along the path.</summary>
     public static SKPath StrokeOutline(SKPath path, float width)
@@ -360,14 +308,10 @@ public static class ShapePaths
         p.CubicTo(0.12f, 0.18f, 0.30f, 0.02f, 0.5f, 0.02f);
         p.CubicTo(0.70f, 0.02f, 0.88f, 0.18f, 0.88f, 0.45f);
         p.LineTo(0.88f, 0.86f);
-        // a wavy hem of four scallops, right to left
+        // a wavy hem of four round scallops, right to left
         float[] xs = { 0.88f, 0.69f, 0.50f, 0.31f, 0.12f };
         for (int i = 0; i < 4; i++)
-        {
-            float mid = (xs[i] + xs[i + 1]) / 2;
-            p.CubicTo(xs[i], 0.97f, mid, 1.0f, mid, 0.93f);
-            p.CubicTo(mid, 1.0f, xs[i + 1], 0.97f, xs[i + 1], 0.86f);
-        }
+            p.CubicTo(xs[i] - 0.01f, 1.0f, xs[i + 1] + 0.01f, 1.0f, xs[i + 1], 0.86f);
         p.Close();
         return p;
     }
@@ -440,31 +384,35 @@ public static class ShapePaths
         }
     }
 
-    /// <summary>A friendly unicorn face seen from the front: round face, muzzle, two ears (no horn, no mane).</summary>
+    /// <summary>A unicorn's head and neck in profile, facing right, with one ear (no horn, no mane).</summary>
     public static SKPath UnicornHead()
     {
-        using var face = Ellipse(0.52f, 0.50f, 0.24f, 0.25f);
-        using var muzzle = Ellipse(0.52f, 0.72f, 0.21f, 0.18f);
-        using var left = RoundedPolygon(new SKPoint[] { new(0.30f, 0.38f), new(0.28f, 0.12f), new(0.44f, 0.30f) }, 0.04f);
-        using var right = RoundedPolygon(new SKPoint[] { new(0.74f, 0.38f), new(0.76f, 0.12f), new(0.60f, 0.30f) }, 0.04f);
-        return Union(face, muzzle, left, right);
+        using var head = new SKPath();
+        head.MoveTo(0.40f, 0.22f);
+        head.CubicTo(0.56f, 0.20f, 0.70f, 0.38f, 0.84f, 0.56f);   // forehead and nose bridge
+        head.CubicTo(0.93f, 0.67f, 0.92f, 0.81f, 0.80f, 0.82f);   // round nose tip
+        head.CubicTo(0.72f, 0.83f, 0.67f, 0.78f, 0.61f, 0.74f);   // chin
+        head.CubicTo(0.54f, 0.70f, 0.52f, 0.82f, 0.52f, 0.97f);   // jaw into the throat
+        head.LineTo(0.22f, 0.97f);
+        head.CubicTo(0.19f, 0.72f, 0.22f, 0.42f, 0.31f, 0.28f);   // back of the neck
+        head.CubicTo(0.34f, 0.24f, 0.37f, 0.225f, 0.40f, 0.22f);
+        head.Close();
+        using var ear = RoundedPolygon(new SKPoint[] { new(0.39f, 0.27f), new(0.43f, 0.04f), new(0.52f, 0.25f) }, 0.03f);
+        return Union(head, ear);
     }
 
-    /// <summary>The unicorn's muzzle, the lighter lower part of <see cref="UnicornHead"/>.</summary>
-    public static SKPath UnicornMuzzle() => Ellipse(0.52f, 0.75f, 0.17f, 0.125f);
+    /// <summary>The unicorn's spiral horn, rising forward from its forehead.</summary>
+    public static SKPath UnicornHorn() => RoundedPolygon(new SKPoint[] { new(0.55f, 0.26f), new(0.76f, 0.02f), new(0.65f, 0.32f) }, 0.02f);
 
-    /// <summary>The unicorn's spiral horn, rising between the ears.</summary>
-    public static SKPath UnicornHorn() => RoundedPolygon(new SKPoint[] { new(0.45f, 0.27f), new(0.52f, 0.0f), new(0.59f, 0.27f) }, 0.025f);
-
-    /// <summary>The unicorn's curly mane: a forelock over the forehead and locks down the left side of the face.</summary>
+    /// <summary>The unicorn's curly mane, falling down the back of its neck.</summary>
     public static SKPath UnicornMane()
     {
         using var spine = new SKPath();
-        spine.MoveTo(0.42f, 0.30f);
-        spine.CubicTo(0.24f, 0.26f, 0.12f, 0.45f, 0.15f, 0.68f);
-        spine.CubicTo(0.17f, 0.82f, 0.22f, 0.92f, 0.29f, 0.97f);
-        var locks = new List<SKPath> { StrokeOutline(spine, 0.12f) };
-        foreach (var (x, y, r) in new[] { (0.43f, 0.30f, 0.07f), (0.30f, 0.29f, 0.085f), (0.19f, 0.38f, 0.09f), (0.13f, 0.54f, 0.095f), (0.13f, 0.71f, 0.09f), (0.19f, 0.86f, 0.075f), (0.28f, 0.96f, 0.045f) })
+        spine.MoveTo(0.36f, 0.21f);
+        spine.CubicTo(0.28f, 0.22f, 0.20f, 0.40f, 0.18f, 0.62f);
+        spine.CubicTo(0.17f, 0.76f, 0.17f, 0.86f, 0.19f, 0.96f);
+        var locks = new List<SKPath> { StrokeOutline(spine, 0.1f) };
+        foreach (var (x, y, r) in new[] { (0.37f, 0.19f, 0.05f), (0.30f, 0.25f, 0.07f), (0.22f, 0.38f, 0.085f), (0.15f, 0.54f, 0.09f), (0.12f, 0.71f, 0.085f), (0.11f, 0.86f, 0.075f), (0.15f, 0.96f, 0.045f) })
             locks.Add(Ellipse(x, y, r, r));
         var u = Union(locks);
         foreach (var p in locks) p.Dispose();

@@ -16,8 +16,8 @@ public sealed class StickerDesign
     // The design's unit box fills the middle of the texture; the die-cut border and the backing sheet use the rim.
     private const float ArtPad = 0.1f;
     internal const float DieCutMargin = 0.05f;
-    private const float DieCutBridge = 0.05f;
-    private const float OutlineWidth = 0.014f;
+    private const float DieCutBridge = 0.08f;
+    private const float OutlineWidth = 0.011f;
     private const float BackingInset = 0.035f;
 
     private static readonly SKColor Paper = new(0xFF, 0xFE, 0xFB);
@@ -42,7 +42,7 @@ public sealed class StickerDesign
             throw new ArgumentException($"Sticker '{name}' has {probe.Holes.Count} stencil films; 1 to 3 are possible.", nameof(shapes));
         if (suggestedColors.Length < probe.Holes.Count)
             throw new ArgumentException($"Sticker '{name}' needs a suggested colour for each of its {probe.Holes.Count} films.", nameof(suggestedColors));
-        SuggestedColors = suggestedColors;
+        SuggestedColors = Array.AsReadOnly(suggestedColors.ToArray());
     }
 
     /// <summary>A single word of letters, e.g. "Star"; part of the save file names.</summary>
@@ -68,11 +68,7 @@ public sealed class StickerDesign
     public CpuTexture Silhouette(int size) => Cached("silhouette", 0, size, () => DrawSilhouette(size));
 
     /// <summary>A sticker part before painting: clear everywhere (white, alpha 0, so soft paint edges stay clean).</summary>
-    public CpuTexture Blank(int size) => Cached("blank", 0, size, () =>
-    {
-        var t = new CpuTexture(size, size, new Color(1, 1, 1, 0), $"{Name}.Blank");
-        return t;
-    });
+    public CpuTexture Blank(int size) => Cached("blank", 0, size, () => new CpuTexture(size, size, new Color(1, 1, 1, 0), $"{Name}.Blank"));
 
     /// <summary>Masking film <paramref name="layer"/> (0..N−2): opaque pastel film with clear holes where this stage's paint goes.</summary>
     public CpuTexture StencilLayer(int layer, int size)
@@ -139,39 +135,51 @@ public sealed class StickerDesign
 
     private static float Px(int size, float units) => units * size * (1f - 2f * ArtPad);
 
-    /// <summary>The die-cut outline in unit-box space: holes and paper grown into one smooth piece.</summary>
-    internal SKPath CutLine(DesignShapes shapes)
+    /// <summary>A copy of the die-cut outline in unit-box space: holes and paper grown into one smooth piece (worked out once).</summary>
+    internal SKPath CutLine()
     {
-        using var all = ShapePaths.Union(shapes.Holes.Concat(shapes.Paper));
-        return ShapePaths.DieCut(all, DieCutMargin, DieCutBridge);
+        lock (_cutLock)
+        {
+            if (_cut == null)
+            {
+                using var shapes = _shapes();
+                using var all = ShapePaths.Union(shapes.Holes.Concat(shapes.Paper));
+                _cut = ShapePaths.DieCut(all, DieCutMargin, shapes.Bridge ?? DieCutBridge);
+            }
+            return new SKPath(_cut);
+        }
     }
+
+    private readonly object _cutLock = new();
+    private SKPath? _cut;
 
     internal DesignShapes BuildShapes() => _shapes();
 
+    /// <summary>The die-cut rim: light grey, or a pale gold on the rare designs.</summary>
+    private SKColor RimColor => IsUnique ? RareOutline : Outline;
+
     private CpuTexture DrawSilhouette(int size)
     {
-        using var shapes = _shapes();
-        using var cut = CutLine(shapes);
-        return ArtRaster.Render(size, $"{Name}.Silhouette", Outline, canvas => PaintPaper(canvas, size, cut));
+        using var cut = CutLine();
+        return ArtRaster.Render(size, $"{Name}.Silhouette", RimColor, canvas => PaintPaper(canvas, size, cut));
     }
 
     /// <summary>White paper with a light rim that fades softly into it; the outer edge stays crisp.</summary>
     private void PaintPaper(SKCanvas canvas, int size, SKPath cutUnits)
     {
-        var m = ToPixels(size);
-        using var cut = ShapePaths.Transformed(cutUnits, m);
-        using var innerUnits = ShapePaths.Inset(cutUnits, OutlineWidth);
-        using var inner = ShapePaths.Transformed(innerUnits, m);
-        using var rim = new SKPaint { IsAntialias = true, Color = IsUnique ? RareOutline : Outline };
-        canvas.DrawPath(cut, rim);
-        using var paper = new SKPaint
-        {
-            IsAntialias = true, Color = Paper,
-            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.5f, Px(size, OutlineWidth) * 0.35f)),
-        };
+        using var cut = ShapePaths.Transformed(cutUnits, ToPixels(size));
+        float rimWidth = Px(size, OutlineWidth);
         canvas.Save();
         canvas.ClipPath(cut, SKClipOperation.Intersect, true);
-        canvas.DrawPath(inner, paper);
+        using (var paper = new SKPaint { IsAntialias = true, Color = Paper })
+            canvas.DrawPath(cut, paper);
+        // A pen twice the rim's width along the cut line; only its inner half shows inside the clip.
+        using (var rim = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = rimWidth * 2f, StrokeJoin = SKStrokeJoin.Round,
+            Color = RimColor, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.4f, rimWidth * 0.25f)),
+        })
+            canvas.DrawPath(cut, rim);
         canvas.Restore();
     }
 
@@ -180,7 +188,7 @@ public sealed class StickerDesign
         var film = (IsUnique ? RareFilms : Films)[layer % Films.Length];
         var dark = ArtRaster.Shade(film, 0.16f);
         using var shapes = _shapes();
-        using var cut = CutLine(shapes);
+        using var cut = CutLine();
         var m = ToPixels(size);
         using var holes = ShapePaths.Transformed(shapes.Holes[layer], m);
         using var cutPx = ShapePaths.Transformed(cut, m);
@@ -255,9 +263,9 @@ public sealed class StickerDesign
     private CpuTexture DrawPreview(int size, Color[] colors)
     {
         using var shapes = _shapes();
-        using var cut = CutLine(shapes);
+        using var cut = CutLine();
         var m = ToPixels(size);
-        return ArtRaster.Render(size, $"{Name}.Preview", Outline, canvas =>
+        return ArtRaster.Render(size, $"{Name}.Preview", RimColor, canvas =>
         {
             PaintPaper(canvas, size, cut);
             for (int i = 0; i < shapes.Holes.Count; i++)
@@ -266,17 +274,14 @@ public sealed class StickerDesign
                 using var ink = new SKPaint { IsAntialias = true, Color = ArtRaster.ToSk(colors[Math.Min(i, colors.Length - 1)]).WithAlpha(255) };
                 canvas.DrawPath(hole, ink);
             }
-            // A soft gloss across the finished sticker.
-            using var cutPx = ShapePaths.Transformed(cut, m);
-            canvas.Save();
-            canvas.ClipPath(cutPx, SKClipOperation.Intersect, true);
+            // A soft gloss across the finished sticker, laid only on what is there.
             using var gloss = new SKPaint
             {
+                BlendMode = SKBlendMode.SrcATop,
                 Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(size * 0.7f, size * 0.9f),
                     new[] { SKColors.White.WithAlpha(90), SKColors.White.WithAlpha(0) }, new[] { 0.2f, 0.55f }, SKShaderTileMode.Clamp),
             };
             canvas.DrawRect(0, 0, size, size, gloss);
-            canvas.Restore();
         });
     }
 }
@@ -295,6 +300,9 @@ internal sealed class DesignShapes : IDisposable
 
     public IReadOnlyList<SKPath> Holes { get; }
     public IReadOnlyList<SKPath> Paper { get; }
+
+    /// <summary>How widely the die-cut bridges gaps and notches, when the design wants a smoother outline than usual.</summary>
+    public float? Bridge { get; init; }
 
     public void Dispose()
     {

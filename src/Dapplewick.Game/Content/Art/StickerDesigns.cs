@@ -63,7 +63,7 @@ public static class StickerDesigns
             float a = (-54f + 72f * k) * MathF.PI / 180f;
             dots.Add(Ellipse(cx + 0.41f * MathF.Cos(a), cy + 0.41f * MathF.Sin(a), 0.05f, 0.05f));
         }
-        return new DesignShapes(new[] { big, UnionOf(dots) });
+        return new DesignShapes(new[] { big, UnionOf(dots) }) { Bridge = 0.1f };
     }
 
     /// <summary>A big heart, then a glossy highlight on its left lobe.</summary>
@@ -118,8 +118,9 @@ public static class StickerDesigns
     private static DesignShapes RainbowShapes()
     {
         const float cx = 0.5f, cy = 0.68f;
+        // The bands reach a little below their centre line so their ends hide in the clouds.
         using var upper = new SKPath();
-        upper.AddRect(new SKRect(-1f, -1f, 2f, cy));
+        upper.AddRect(new SKRect(-1f, -1f, 2f, cy + 0.06f));
         SKPath Band(float inner, float outer)
         {
             using var o = Ellipse(cx, cy, outer, outer);
@@ -127,9 +128,21 @@ public static class StickerDesigns
             using var annulus = Subtract(o, i);
             return Intersect(annulus, upper);
         }
-        using var cloudUnit = Cloud();
-        using var leftCloud = Place(cloudUnit, 0.17f, 0.71f, 0.36f);
-        using var rightCloud = Place(cloudUnit, 0.83f, 0.71f, 0.36f);
+        // Each cloud is wide enough at the bands' ends to swallow them whole.
+        SKPath Puff(bool right)
+        {
+            float X(float x) => right ? 1f - x : x;
+            var parts = new List<SKPath>
+            {
+                Ellipse(X(0.10f), 0.78f, 0.09f, 0.09f), Ellipse(X(0.21f), 0.71f, 0.115f, 0.115f), Ellipse(X(0.31f), 0.775f, 0.085f, 0.085f),
+            };
+            var body = new SKPath();
+            body.AddRoundRect(new SKRect(right ? X(0.39f) : 0.01f, 0.75f, right ? X(0.01f) : 0.39f, 0.87f), 0.06f, 0.06f);
+            parts.Add(body);
+            return UnionOf(parts);
+        }
+        using var leftCloud = Puff(false);
+        using var rightCloud = Puff(true);
         using var clouds = Union(leftCloud, rightCloud);
         using var clearance = Outset(clouds, Gap);
         using var outer = Band(0.375f, 0.47f);
@@ -138,7 +151,8 @@ public static class StickerDesigns
         using var outerAndInner = Union(outer, inner);
         var first = Subtract(outerAndInner, clearance);
         var second = Subtract(middle, clearance);
-        return new DesignShapes(new[] { first, second }, new SKPath(clouds));
+        // A light bridge, so the arch stays open underneath.
+        return new DesignShapes(new[] { first, second }, new SKPath(clouds)) { Bridge = 0.04f };
     }
 
     /// <summary>A planet, then its tilted ring (passing in front below, behind above) and a little moon.</summary>
@@ -292,29 +306,30 @@ public static class StickerDesigns
         return new DesignShapes(new[] { body, second }, paper);
     }
 
-    /// <summary>A unicorn's face (white muzzle left open), then its curly mane, eyes and nostrils, then the golden horn.</summary>
+    /// <summary>A unicorn's head, then its curly mane and closed eye, then the golden horn and a sparkle.</summary>
     private static DesignShapes UnicornShapes()
     {
         using var head = UnicornHead();
         using var horn = UnicornHorn();
-        using var muzzle = UnicornMuzzle();
+        using var mane = UnicornMane();
         using var sparkle = Sparkle();
-        var face = Subtract(head, muzzle);
-        var maneAndFace = UnionOf(new List<SKPath>
+        using var hornClearance = Outset(horn, Gap);
+        using var maneClearance = Outset(mane, Gap);
+        using var headMinusHorn = Subtract(head, hornClearance);
+        var face = Subtract(headMinusHorn, maneClearance);
+        var maneAndEye = UnionOf(new List<SKPath>
         {
-            UnicornMane(),
-            ArcStroke(0.45f, 0.53f, 0.04f, 200f, 140f, 0.026f),
-            ArcStroke(0.63f, 0.53f, 0.04f, 200f, 140f, 0.026f),
-            Ellipse(0.47f, 0.76f, 0.018f, 0.026f),
-            Ellipse(0.58f, 0.76f, 0.018f, 0.026f),
+            new SKPath(mane),
+            ArcStroke(0.58f, 0.43f, 0.045f, 20f, 140f, 0.028f),
+            Ellipse(0.83f, 0.70f, 0.02f, 0.03f, -25f),
         });
         using var grooves = UnionOf(new List<SKPath>
         {
-            Capsule(0.44f, 0.205f, 0.60f, 0.175f, 0.014f),
-            Capsule(0.44f, 0.135f, 0.60f, 0.105f, 0.014f),
+            Capsule(0.57f, 0.18f, 0.69f, 0.22f, 0.014f),
+            Capsule(0.62f, 0.11f, 0.72f, 0.145f, 0.014f),
         });
-        var gold = UnionOf(new List<SKPath> { Subtract(horn, grooves), Place(sparkle, 0.86f, 0.17f, 0.14f) });
-        return new DesignShapes(new[] { face, maneAndFace, gold }, new SKPath(head), new SKPath(horn));
+        var gold = UnionOf(new List<SKPath> { Subtract(horn, grooves), Place(sparkle, 0.90f, 0.26f, 0.15f), Place(sparkle, 0.90f, 0.07f, 0.08f) });
+        return new DesignShapes(new[] { face, maneAndEye, gold }, new SKPath(head));
     }
 
     /// <summary>A cut gem in two sets of facets, with sparkles in the second set.</summary>
