@@ -254,17 +254,15 @@ public sealed class ItemManager : Component
         mat.Color = mat.Color with { A = 0f };
     }
 
-    private static void MoveTo(SceneObject gadget, Transform pose)
+    /// <summary>A gadget's move: position, rotation and scale tweened together over a second.</summary>
+    private static void MoveTo(SceneObject gadget, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        gadget.Transform.MoveTo(pose.Position, 1f);
-        gadget.Transform.RotateTo(pose.Rotation, 1f);
-        gadget.Transform.ScaleTo(pose.LocalScale, 1f);
+        gadget.Transform.MoveTo(position, 1f);
+        gadget.Transform.RotateTo(rotation, 1f);
+        gadget.Transform.ScaleTo(scale, 1f);
     }
 
-    private static void MoveHome(SceneObject gadget, ObjectData home)
-    {
-        gadget.Transform.MoveTo(home.position, 1f);
-        gadget.Transform.RotateTo(home.rotation, 1f);
-        gadget.Transform.ScaleTo(home.scale, 1f);
-    }
+    private static void MoveTo(SceneObject gadget, Transform pose) => MoveTo(gadget, pose.Position, pose.Rotation, pose.LocalScale);
+
+    private static void MoveHome(SceneObject gadget, ObjectData home) => MoveTo(gadget, home.position, home.rotation, home.scale);
 }
