@@ -69,6 +69,7 @@ public static partial class WorkshopBuilder
         built.Painter.tryRollerMenu = built.Overlay.TryRollerMenu;
         built.Painter.trySprayMenu = built.Overlay.TrySprayMenu;
         built.Save.nextButton = built.Overlay.NextButton;
+        if (built.Items.speech != null) built.Items.speech.bubble = built.Overlay.SpeechBubble;
         _ = cameras;
         return built;
     }

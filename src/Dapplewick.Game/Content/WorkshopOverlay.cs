@@ -33,6 +33,7 @@ public sealed class WorkshopOverlay
     public SceneObject ToolMenuButton = null!, ToolPanel = null!, ChooseStickerHint = null!, StickTutor = null!, ZoomTutorial = null!;
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
+    public SceneObject SpeechBubble = null!;
     public AnimationController PaletteAnimation = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
     public List<OverlayButton> Swatches = new();
@@ -135,6 +136,14 @@ public sealed class WorkshopOverlay
         o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", new Vector2(0, 640));
         o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => o.TrySprayMenu.SetActive(false));
 
+        // The last customer's thanks, at the end of the last workshop.
+        o.SpeechBubble = Panel(root, "Speech Bubble", Anchor.Center, new Vector2(0, 380), new Vector2(860, 300), Color.White);
+        o.SpeechBubble.AddText("Words", "Thank you! Every gadget in town is covered in your stickers.", 52, Anchor.Center, Vector2.Zero,
+            new Vector2(780, 240), Ink, bold: true);
+        var tail = o.SpeechBubble.AddImage("Tail", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), Color.White);
+        tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        tail.HitTarget = false;
+
         // The peel hint: a hand sliding left while no finger is down.
         o.PeelHint = root.AddRect("Peel Hint", Anchor.Center, new Vector2(0, -260), new Vector2(220, 220)).Object;
         var hand = o.PeelHint.AddImage("Hand", Anchor.Center, Vector2.Zero, new Vector2(200, 200), Color.White, SpriteMaker.Hand(128));
@@ -175,7 +184,7 @@ public sealed class WorkshopOverlay
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
                      o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.ToolPanel, o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton })
+                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
         return o;
