@@ -16,12 +16,19 @@ public static class GadgetModels
     /// <summary>How far the laptop's lid turns about its hinge at full weight, in degrees.</summary>
     public const float LidOpenDegrees = 100f;
 
+    /// <summary>
+    /// Phones are drawn here top end towards +z, then turned half round so their top end lies away from the player
+    /// (−z, the top of the screen under the painting camera) with the camera bump at the top left as seen from above.
+    /// </summary>
+    private static readonly Matrix4x4 TopAway = Matrix4x4.CreateRotationY(MathF.PI);
+
     // ---- phones and tablet ----
 
     /// <summary>
     /// A modern phone, 3 × 0.35 × 6: rounded body, glass screen on the underside, a camera bump with two lenses and
-    /// a flash near the top end (+z, towards −x) of the back, a power button on the +x side and volume buttons on
-    /// the −x side. The sticker surface is the back cover (2.9 × 5.9 at height 0.35).
+    /// a flash at the top end of the back (towards −z and +x: top left under the painting camera), a power button
+    /// on the −x side and volume buttons on the +x side. The sticker surface is the back cover (2.9 × 5.9 at height
+    /// 0.35); the camera bump stands 0.13 above it over x 0.1 .. 1.3, z −2.8 .. −1.4.
     /// </summary>
     public static GadgetModel Phone(SceneObject parent, string name, Color bodyColor)
     {
@@ -47,14 +54,14 @@ public static class GadgetModels
         asm.RoundedBox(new Vector3(-W / 2f, 0.19f, 1.6f), new Vector3(0.1f, 0.12f, 0.5f), 0.04f, m.Trim);
         asm.RoundedBox(new Vector3(-W / 2f, 0.19f, 0.9f), new Vector3(0.1f, 0.12f, 0.5f), 0.04f, m.Trim);
 
-        var body = AddBody(root, asm, name);
+        var body = AddBody(root, asm.TransformAll(TopAway), name);
         var surface = GadgetModel.AddSurface(root, new Vector2(W - 0.1f, L - 0.1f), T);
         return new GadgetModel(root, surface, new Vector2(W - 0.1f, L - 0.1f), body, new Vector3(W, T + 0.13f, L));
     }
 
     /// <summary>
     /// A tablet, 7 × 0.3 × 10: a big thin rounded slab with the screen underneath, a small camera bump in the back's
-    /// top corner (+z, −x), a round emblem in the middle of the back and edge buttons. The sticker surface is the
+    /// top corner (−z, +x), a round emblem in the middle of the back and edge buttons. The sticker surface is the
     /// back (6.9 × 9.9 at height 0.3). The scene tags this one "Ipad" for the idle camera.
     /// </summary>
     public static GadgetModel Tablet(SceneObject parent, string name, Color bodyColor)
@@ -78,7 +85,7 @@ public static class GadgetModels
         asm.RoundedBox(new Vector3(W / 2f, 0.165f, 3.3f), new Vector3(0.1f, 0.1f, 0.6f), 0.04f, m.Trim);
         asm.RoundedBox(new Vector3(W / 2f, 0.165f, 2.5f), new Vector3(0.1f, 0.1f, 0.6f), 0.04f, m.Trim);
 
-        var body = AddBody(root, asm, name);
+        var body = AddBody(root, asm.TransformAll(TopAway), name);
         var size = new Vector2(W - 0.1f, L - 0.1f);
         var surface = GadgetModel.AddSurface(root, size, T);
         return new GadgetModel(root, surface, size, body, new Vector3(W, T + 0.11f, L));
@@ -86,8 +93,8 @@ public static class GadgetModels
 
     /// <summary>
     /// The special phone: a chunky retro candy bar, 2.4 × 0.76 × 5.6 with a gentle waist, a stubby antenna poking 0.56 out of the
-    /// top end (+z), and underneath a small green-grey screen, a round navigation key and a keypad. Its back carries
-    /// a raised battery cover, which is the sticker surface (1.7 × 3.6 at height 0.76, centred 0.6 towards −z),
+    /// top end (−z), and underneath a small green-grey screen, a round navigation key and a keypad. Its back carries
+    /// a raised battery cover, which is the sticker surface (1.7 × 3.6 at height 0.76, centred 0.6 towards +z),
     /// and a little speaker grille.
     /// </summary>
     public static GadgetModel RetroPhone(SceneObject parent, string name, Color bodyColor)
@@ -104,14 +111,14 @@ public static class GadgetModels
         var asm = new MeshAssembly().Reserve(body, face, cover, keys, screen, dark, metal);
 
         // A rounded bar pinched a little below the middle, like the phones everyone once had.
-        var outline = Shapes.Subdivide(Outlines.RoundedRectangle(new(W, L), 0.62f, 6), 0.3f);
+        var outline = Shapes.Subdivide(Outlines.RoundedRectangle(new(W, L), 0.62f, 5), 0.5f);
         for (int i = 0; i < outline.Length; i++)
         {
             var p = outline[i];
             float pinch = 1f - 0.075f * MathF.Exp(-MathF.Pow((p.Y + 0.4f) / 1.3f, 2f));
             outline[i] = new Vector2(p.X * pinch, p.Y);
         }
-        asm.Add(Shapes.Slab(outline, 0.06f, T, 0.2f, 3, "RetroBody"), body);
+        asm.Add(Shapes.Slab(outline, 0.06f, T, 0.2f, 2, "RetroBody"), body);
 
         // Underneath: faceplate, screen, earpiece, navigation key, soft keys and the keypad.
         asm.Add(Shapes.RoundedSlab(new(1.7f, 4.9f), 0.45f, 0.03f, 0.1f, 0.02f, new Vector2(0, -0.1f), name: "Faceplate"), face);
@@ -120,7 +127,7 @@ public static class GadgetModels
         asm.Cylinder(new Vector3(0, 0f, 0.42f), 0.27f, 0.06f, metal, 20);
         foreach (float x in new[] { -0.6f, 0.6f })
             asm.RoundedBox(new Vector3(x, 0.03f, 0.5f), new Vector3(0.36f, 0.06f, 0.2f), 0.03f, keys, 2);
-        var key = MeshGenerators.Cylinder(0.19f, 0.06f, 12);
+        var key = MeshGenerators.Cylinder(0.19f, 0.06f, 10);
         for (int row = 0; row < 4; row++)
             for (int col = 0; col < 3; col++)
                 asm.Add(key, Matrix4x4.CreateScale(1f, 1f, 0.72f) * Matrix4x4.CreateTranslation((col - 1) * 0.5f, 0.03f, -0.15f - row * 0.44f), keys);
@@ -132,9 +139,9 @@ public static class GadgetModels
         asm.Rod(new Vector3(0.62f, 0.45f, 2.55f), new Vector3(0.62f, 0.45f, 3.15f), 0.15f, dark, 12);
         asm.Add(Shapes.Sphere(0.18f, 6, 12), Matrix4x4.CreateTranslation(0.62f, 0.45f, 3.18f), dark);
 
-        var renderer = AddBody(root, asm, name);
+        var renderer = AddBody(root, asm.TransformAll(TopAway), name);
         var size = new Vector2(1.7f, 3.6f);
-        var surface = GadgetModel.AddSurface(root, size, Cover, new Vector2(0, -0.6f));
+        var surface = GadgetModel.AddSurface(root, size, Cover, new Vector2(0, 0.6f));
         return new GadgetModel(root, surface, size, renderer, new Vector3(W, Cover, L + 0.56f));
     }
 
@@ -274,11 +281,12 @@ public static class GadgetModels
         }
 
         asm.Add(Shapes.RoundedSlab(new(1f, 1.5f), 0.22f, 0.8f, 1.02f, 0.04f, new Vector2(0, -4f), name: "GuitarHead"), neckWood);
+        var peg = MeshGenerators.Cylinder(0.08f, 0.1f, 8);
         foreach (float z in new[] { -3.6f, -4f, -4.4f })
             foreach (float side in new[] { -1f, 1f })
             {
                 asm.Rod(new Vector3(side * 0.45f, 0.92f, z), new Vector3(side * 0.8f, 0.92f, z), 0.045f, metal, 8);
-                asm.RoundedBox(new Vector3(side * 0.88f, 0.92f, z), new Vector3(0.16f, 0.1f, 0.22f), 0.04f, bone);
+                asm.Add(peg, Matrix4x4.CreateScale(1f, 1f, 1.4f) * Matrix4x4.CreateTranslation(side * 0.88f, 0.87f, z), bone);
             }
 
         for (int s = 0; s < 6; s++)
@@ -315,15 +323,15 @@ public static class GadgetModels
 
         var right = new List<Vector2>();
         float lowerFrom = 90f, lowerTo = MathF.Asin((waist - lower.C) / lower.Z) * 180f / MathF.PI;
-        for (int i = 0; i <= 9; i++)
+        for (int i = 0; i <= 7; i++)
         {
-            float a = (lowerFrom + (lowerTo - lowerFrom) * i / 9f) * MathF.PI / 180f;
+            float a = (lowerFrom + (lowerTo - lowerFrom) * i / 7f) * MathF.PI / 180f;
             right.Add(new Vector2(lower.X * MathF.Cos(a), lower.C + lower.Z * MathF.Sin(a)));
         }
         float upperFrom = MathF.Asin((waist - upper.C) / upper.Z) * 180f / MathF.PI, upperTo = -90f;
-        for (int i = 1; i <= 7; i++)
+        for (int i = 1; i <= 5; i++)
         {
-            float a = (upperFrom + (upperTo - upperFrom) * i / 7f) * MathF.PI / 180f;
+            float a = (upperFrom + (upperTo - upperFrom) * i / 5f) * MathF.PI / 180f;
             right.Add(new Vector2(upper.X * MathF.Cos(a), upper.C + upper.Z * MathF.Sin(a)));
         }
         // Right side from the bottom end down to the neck end, then the left side back; the ends lie on the axis once.

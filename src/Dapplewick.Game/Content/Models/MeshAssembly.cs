@@ -42,6 +42,13 @@ internal sealed class MeshAssembly
         return this;
     }
 
+    /// <summary>Moves or turns every piece added so far by <paramref name="transform"/> (after each piece's own).</summary>
+    public MeshAssembly TransformAll(Matrix4x4 transform)
+    {
+        for (int i = 0; i < _parts.Count; i++) _parts[i] = _parts[i] with { Transform = _parts[i].Transform * transform };
+        return this;
+    }
+
     public MeshAssembly Box(Vector3 centre, Vector3 size, Material material) =>
         Add(MeshGenerators.Box(size), Matrix4x4.CreateTranslation(centre), material);
 

@@ -133,7 +133,7 @@ public sealed class WorkshopRoom
         var rail = ModelMaterials.Lit("Rail", Palette.WallCream, 0.2f);
         var asm = new MeshAssembly();
 
-        float height = 24f, depth = 20f;
+        float height = 30f, depth = 20f;
         AddPanel(asm, new Vector2(2 * SideWallX, height), new Vector3(0, FloorY + height / 2f, WallZ), Vector3.UnitZ, Vector3.UnitY, paper);
         foreach (float s in new[] { -1f, 1f })
             AddPanel(asm, new Vector2(depth, height), new Vector3(s * SideWallX, FloorY + height / 2f, WallZ + depth / 2f), new Vector3(-s, 0, 0), Vector3.UnitY, side);

@@ -23,7 +23,7 @@ public class GadgetModelTests
     };
 
     /// <summary>Points across the decorated face, as shares of its size, clear of camera bumps and strings.</summary>
-    private static readonly Vector2[] FacePoints = { new(0, 0), new(0.35f, 0), new(-0.35f, 0), new(0, -0.35f), new(0.3f, 0.35f), new(0.45f, -0.45f) };
+    private static readonly Vector2[] FacePoints = { new(0, 0), new(0.35f, 0), new(-0.35f, 0), new(0, -0.35f), new(0.3f, 0.35f), new(-0.45f, 0.45f) };
 
     private static IEnumerable<Vector3> AboveFace(GadgetModel g, Transform frame)
     {

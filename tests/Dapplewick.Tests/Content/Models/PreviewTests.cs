@@ -58,7 +58,7 @@ public class PreviewTests
         var tool = ToolModels.Marker(room.Root);
         tool.Root.Transform.Position = new Vector3(3f, 0, 1.5f);
 
-        var view = new SoftwarePreview(270, 480, Background) { FieldOfView = 50f };
+        var view = new SoftwarePreview(270, 480, Background) { FieldOfView = 50f, LightDirection = room.KeyLight.Transform.Forward };
         view.LookAt(new Vector3(0, 15f, 15f), new Vector3(0, 1f, -3f));
         view.Draw(room.Root);
         // Bench at the bottom of the view, wall at the top: everything is covered, the room has no holes.
@@ -66,6 +66,12 @@ public class PreviewTests
             for (int x = 0; x < 270; x += 30)
                 Assert.True(view.Covered(x, y), $"the view shows a hole at ({x}, {y})");
         Save(view, "workshop");
+
+        var wide = new SoftwarePreview(540, 960, Background) { FieldOfView = 62f, LightDirection = room.KeyLight.Transform.Forward };
+        wide.LookAt(new Vector3(0, 12f, 21f), new Vector3(0, 3f, -4f));
+        wide.Draw(room.Root);
+        Save(wide, "workshop-wide");
+        Assert.True(room.KeyLight.Transform.Forward.Y < -0.5f && room.KeyLight.Transform.Forward.Z < 0f, "the key light does not shine down onto the bench from the front");
 
         var close = new SoftwarePreview(360, 640, Background) { FieldOfView = 40f };
         close.LookAt(new Vector3(0, 7f, 7f), new Vector3(0, 0.5f, 0f));
