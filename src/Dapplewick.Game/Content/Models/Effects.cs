@@ -7,8 +7,9 @@ namespace Dapplewick.Game.Content.Models;
 
 /// <summary>
 /// Ready-made celebrations: a confetti burst and a sparkle of stars. Each is built on a new child object that starts
-/// hidden; showing it (SetActive(true)) fires one burst, and hiding and showing it again fires another. The
-/// particles are left behind in the world, so moving the object afterwards does not drag them along.
+/// hidden; showing it (SetActive(true)) fires one burst, and hiding and showing it again once the burst has died
+/// out fires another (to fire again sooner, call Stop(clear: true) and then Play()). The particles are left behind
+/// in the world, so moving the object afterwards does not drag them along.
 /// </summary>
 public static class Effects
 {

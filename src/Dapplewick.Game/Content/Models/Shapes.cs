@@ -63,8 +63,8 @@ internal static class Shapes
     /// <summary>
     /// A shape turned about the y axis from a profile of (radius, height) points. Open ends are closed with flat
     /// caps; a profile that starts or ends on the axis closes itself there, and one that ends where it began (a ring)
-    /// is left as it is. Joints bending less than 40° are shaded
-    /// smooth, sharper ones keep a crisp edge. Texture u runs once round, v along the profile.
+    /// is left as it is. Joints bending less than 40° are shaded smooth, sharper ones keep a crisp edge. Texture u
+    /// runs once round, v along the profile. A profile running upward on the outside faces outward.
     /// </summary>
     /// <param name="closeEnds">false leaves open ends open (a lampshade's mouth).</param>
     public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 20, string name = "Lathe", bool closeEnds = true)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
-using Transform = Dapplewick.Engine.Core.Transform;
 
 namespace Dapplewick.Game.Content.Models;
 
@@ -113,15 +112,9 @@ public sealed class WorkshopRoom
 
     // ---- walls, floor, shelf ----
 
-    /// <summary>A quad of <paramref name="size"/> centred on <paramref name="centre"/> whose front faces <paramref name="normal"/>, its image upright along <paramref name="up"/>.</summary>
-    private static MeshPart Panel(Vector2 size, Vector3 centre, Vector3 normal, Vector3 up, int slot = 0) =>
-        new(MeshGenerators.Quad(size), Matrix4x4.CreateFromQuaternion(Transform.LookRotation(-normal, up)) * Matrix4x4.CreateTranslation(centre), slot);
-
-    private static void AddPanel(MeshAssembly asm, Vector2 size, Vector3 centre, Vector3 normal, Vector3 up, Material m)
-    {
-        var p = Panel(size, centre, normal, up);
-        asm.Add(p.Mesh, p.Transform, m);
-    }
+    /// <summary>Adds a quad of <paramref name="size"/> centred on <paramref name="centre"/> whose front faces <paramref name="normal"/>, its image upright along <paramref name="up"/>.</summary>
+    private static void AddPanel(MeshAssembly asm, Vector2 size, Vector3 centre, Vector3 normal, Vector3 up, Material m) =>
+        asm.Add(MeshGenerators.Quad(size), Matrix4x4.CreateFromQuaternion(Transform.LookRotation(-normal, up)) * Matrix4x4.CreateTranslation(centre), m);
 
     private static void BuildWalls(SceneObject root)
     {
