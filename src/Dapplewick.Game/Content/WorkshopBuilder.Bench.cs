@@ -6,6 +6,7 @@ using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Content;
@@ -64,10 +65,11 @@ public static partial class WorkshopBuilder
         painter.bumpShape = BrushTextures.BumpShape(64);
         painter.sprayTexture = BrushTextures.Spray(128);
 
-        var tools = ToolFactory.Build(holder);
-        painter.marker = tools.Marker;
-        painter.roller = tools.Roller;
-        painter.spray = tools.Spray;
+        painter.marker = ToolModels.Marker(holder).Root;
+        painter.roller = ToolModels.Roller(holder).Root;
+        painter.spray = ToolModels.Spray(holder).Root;
+        painter.roller.SetActive(false);
+        painter.spray.SetActive(false);
 
         // Placement: the sticker glides after this target over the gadget on the bench.
         var area = world.CreateObject("Stick Area");

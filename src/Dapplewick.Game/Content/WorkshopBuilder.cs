@@ -23,13 +23,13 @@ public static partial class WorkshopBuilder
     public static class Spots
     {
         public static readonly Vector3 Paint = new(0f, 0.3f, 2.6f);
-        public static readonly Vector3 GadgetOnBench = new(0f, 0f, -2.6f);
-        public static readonly Vector3 StickArea = new(0f, 0.9f, -2.6f);
+        public static readonly Vector3 GadgetOnBench = new(0f, 0f, -2.9f);
+        public static readonly Vector3 StickArea = new(0f, 0.9f, -2.9f);
         public static readonly Vector3 Presentation = new(0f, 4.6f, 4.2f);
         public static readonly Vector3 Waiting = new(-16f, 6f, -7.2f);
-        public const float ShelfTop = 3.2f;
-        public const float ShelfZ = -7.0f;
-        public const float ShelfScale = 0.5f;
+        public static readonly Vector3 GadgetOnBenchEuler = Vector3.Zero;
+        /// <summary>The widest a gadget may stand on the shelf, and the longest it may be on the bench or when shown.</summary>
+        public const float ShelfWidth = 2.1f, BenchLength = 6.2f, PresentLength = 6.4f;
     }
 
     public sealed class Built
@@ -56,10 +56,10 @@ public static partial class WorkshopBuilder
         if (sceneIndex <= 0 || LevelManager.Instance == null || LevelManager.Instance.IsDestroyed) BuildRunObjects(world);
 
         BuildLightAndCamera(world, plan, built);
-        BuildRoom(world, plan);
+        var room = BuildRoom(world, plan);
         var cameras = BuildVirtualCameras(world, built);
         var sounds = BuildSounds(world);
-        BuildGadgets(world, plan, sceneIndex, built);
+        BuildGadgets(world, room, plan, built);
         BuildBench(world, plan, built, sounds);
         BuildStickers(world, built);
         BuildOverlay(world, built);
@@ -96,12 +96,6 @@ public static partial class WorkshopBuilder
         cam.Background = Color.Lerp(plan.Wall, Color.White, 0.3f);
         camObj.AddComponent<CameraBlender>().DefaultBlendTime = 1f;
         built.MainCamera = cam;
-
-        var sun = world.CreateObject("Key Light");
-        sun.Transform.EulerAngles = new Vector3(52, 155, 0);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.88f);
-        light.Intensity = 1.05f;
 
         var ambience = world.Service<Ambience>();
         ambience.Sky = Color.Lerp(plan.Wall, new Color(0.85f, 0.88f, 0.97f), 0.5f);
