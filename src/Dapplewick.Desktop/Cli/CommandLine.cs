@@ -28,6 +28,7 @@ public static class CommandLine
           --headless                no window: run the world with 1/60 s frames (use with --frames)
           --no-ads                  never offer rewarded videos
           --showcase                show the renderer's showcase bench instead of the game
+                                    (DAPPLEWICK_SHOWCASE=peel, peel:0.8 or peel:play shows stencil films peeling)
           --ad-fail load|display    make rewarded videos fail to load or to show
           --help                    show this help
 

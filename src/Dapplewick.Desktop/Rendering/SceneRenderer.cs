@@ -67,7 +67,7 @@ public sealed class SceneRenderer : IDisposable
         Shaders.Init();
         _textures.Init();
         // Compile the built-in shaders now so a broken one shows at start, not mid-game.
-        foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader })
+        foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, ShaderRegistry.PeelShader })
             Shaders.Get(name);
     }
 
@@ -166,7 +166,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(def.Blend == BlendStyle.Additive ? BlendMode.Additive : BlendMode.Alpha);
         if (def.Blend == BlendStyle.None) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
         if (def.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        if (doubleSided || def.DoubleSided) Rlgl.DisableBackfaceCulling();
         else
         {
             Rlgl.EnableBackfaceCulling();

@@ -17,10 +17,11 @@ public enum BlendStyle { None, Alpha, Additive }
 /// <summary>
 /// A shader a material can name: its GLSL files in assets/shaders and how it is drawn. The files hold the body
 /// of the shader; the registry puts the right GLSL version header in front, so one file serves GL 3.3 and the
-/// older GL 2.1 / GLES 2 contexts (see assets/shaders/README.md for the names a shader can use).
+/// older GL 2.1 / GLES 2 contexts (see assets/shaders/README.md for the names a shader can use). A double-sided
+/// shader draws both faces of every material that names it (a film curling over shows its underside).
 /// </summary>
 public sealed record ShaderDefinition(string Name, string VertexFile, string FragmentFile,
-    RenderQueue Queue = RenderQueue.Opaque, BlendStyle Blend = BlendStyle.None, bool DepthWrite = true);
+    RenderQueue Queue = RenderQueue.Opaque, BlendStyle Blend = BlendStyle.None, bool DepthWrite = true, bool DoubleSided = false);
 
 /// <summary>A compiled shader and the uniform locations it was asked for.</summary>
 public sealed class ShaderProgram
@@ -104,12 +105,16 @@ public sealed class ShaderRegistry : IDisposable
         Register(new ShaderDefinition(Material.Additive, "surface.vert", "unlit.frag", RenderQueue.Transparent, BlendStyle.Additive, DepthWrite: false));
         Register(new ShaderDefinition(ShadowShader, "surface.vert", "shadow.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: false));
         Register(new ShaderDefinition(BillboardShader, "particle.vert", "particle.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: false));
+        // Stencil films: blended over the sticker, but writing depth so a curl hides what it rolls over.
+        Register(new ShaderDefinition(PeelShader, "peel.vert", "peel.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: true, DoubleSided: true));
     }
 
     /// <summary>The soft shadow decal under objects that cast one.</summary>
     public const string ShadowShader = "dapplewick/shadow";
     /// <summary>Camera-facing particle quads.</summary>
     public const string BillboardShader = "dapplewick/billboard";
+    /// <summary>Stencil films that curl back as the x of their "_RollPos2" grows (the game's own shader name).</summary>
+    public const string PeelShader = Dapplewick.Game.Content.WorkshopBuilder.PeelShader;
 
     /// <summary>The GLSL dialect in use, e.g. "330" or "100".</summary>
     public string Dialect { get; private set; } = "330";

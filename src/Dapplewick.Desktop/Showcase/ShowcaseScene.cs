@@ -27,7 +27,16 @@ public static class ShowcaseScene
 
     internal static readonly Vector3 TurntableCentre = new(0.05f, 0f, 0.35f);
 
+    /// <summary>Builds the bench DAPPLEWICK_SHOWCASE asks for (the workbench unless it names the peel preview).</summary>
     public static void Build(World world)
+    {
+        var choice = ShowcaseChoice.FromEnvironment();
+        if (choice.Problem != null) world.Log.Warning(choice.Problem);
+        if (choice.Kind == ShowcaseKind.Workbench) BuildWorkbench(world);
+        else PeelPreview.Build(world, choice);
+    }
+
+    private static void BuildWorkbench(World world)
     {
         var ambience = world.Service<Ambience>();
         ambience.Sky = new Color(0.74f, 0.70f, 0.70f);
