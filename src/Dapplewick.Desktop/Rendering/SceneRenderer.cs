@@ -202,7 +202,11 @@ public sealed class SceneRenderer : IDisposable
         ShaderRegistry.Set(p.Time, world.Time.Time);
     }
 
-    /// <summary>Every property of the material whose name the shader uses; the rest read as white, zero or a white texture.</summary>
+    /// <summary>
+    /// Every property of the material whose name the shader uses. What the material does not set reads as zero (colours,
+    /// vectors, floats) or a white texture: a glow or an extra tint stays off unless asked for. The main colour "_Color"
+    /// is always set, white by default, by the material itself.
+    /// </summary>
     internal void SetMaterial(ShaderProgram p, Material m)
     {
         long stamp = ++_drawStamp;
@@ -234,7 +238,7 @@ public sealed class SceneRenderer : IDisposable
             if (prop.SetStamp == stamp) continue;
             switch (prop.Kind)
             {
-                case ShaderProgram.Kind.Color: ShaderRegistry.Set(prop.Location, Vector4.One); break;
+                case ShaderProgram.Kind.Color: ShaderRegistry.Set(prop.Location, Vector4.Zero); break;
                 case ShaderProgram.Kind.Vector: ShaderRegistry.Set(prop.Location, Vector4.Zero); break;
                 case ShaderProgram.Kind.Float: ShaderRegistry.Set(prop.Location, 0f); break;
                 case ShaderProgram.Kind.Texture:

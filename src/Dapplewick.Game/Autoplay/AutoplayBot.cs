@@ -54,7 +54,7 @@ public sealed class AutoplayBot : IInputSource
                 return;
         }
 
-        if (ui.MenuMode == MenuMode.MainMenu && items.gadgetAccepted == 0 && ++_idleFrames > 40)
+        if (ui.MenuMode == MenuMode.MainMenu && items.gadgetAccepted == 0 && ++_idleFrames > 4)
         {
             _idleFrames = 0;
             _script.Tap(new Vector2(size.X * 0.5f, size.Y * 0.55f)).Wait(30);

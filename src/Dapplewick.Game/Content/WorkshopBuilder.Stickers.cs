@@ -14,7 +14,7 @@ public static partial class WorkshopBuilder
     /// <summary>Side of a sticker (and of its stencil's films) while it is painted, in world units.</summary>
     public const float StickerSize = 4f;
     /// <summary>A sticker's own scale: how big it ends up on a gadget.</summary>
-    public const float StickerTemplateScale = 0.4f;
+    public const float StickerTemplateScale = 0.5f;
     /// <summary>Pixels on a side of every painted part.</summary>
     public const int CanvasSize = 512;
     /// <summary>Undo steps each canvas keeps.</summary>
@@ -58,7 +58,6 @@ public static partial class WorkshopBuilder
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = StickerQuad;
             r.Material = new Material(Material.Transparent, $"{design.Name} part {stage}") { RenderOrder = n - stage, MainTexture = design.Part(stage, CanvasSize) };
-            r.CastsShadow = stage == n - 1;
             part.AddComponent<MaterialCloner>();
             part.AddComponent<PaintableTexture>().MaxUndoStates = UndoStates;
             part.AddComponent<PaintableModel>();
