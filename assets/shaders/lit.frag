@@ -1,10 +1,11 @@
 // Soft workshop light: a hemisphere ambient (sky above, ground below), one key light with a gentle wrap,
-// an optional highlight (_Glossiness 0..1) and a warm rim. Texture times colour ("_MainTex" x "_Color").
+// an optional highlight (_Glossiness 0..1) and a warm rim. Texture times colour ("_MainTex" x "_BaseMap" x "_Color").
 VARYING vec3 fragPosition;
 VARYING vec2 fragTexCoord;
 VARYING vec3 fragNormal;
 
 uniform sampler2D _MainTex;
+uniform sampler2D _BaseMap;    // a second base picture (a tool's paint pattern); white when unset
 uniform vec4 _Color;
 uniform float _Glossiness;
 uniform vec4 _EmissionColor;
@@ -18,7 +19,7 @@ uniform vec3 viewPosition;
 
 void main()
 {
-    vec4 albedo = TEXTURE(_MainTex, fragTexCoord) * _Color;
+    vec4 albedo = TEXTURE(_MainTex, fragTexCoord) * TEXTURE(_BaseMap, fragTexCoord) * _Color;
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 toLight = -lightDirection;
