@@ -20,7 +20,14 @@ public static class SafeFile
     private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
 
     // Tests pick one step at which the next writes on their own async flow "crash" (see CrashAt).
-    private static readonly AsyncLocal<WriteStep?> s_crashAt = new();
+    private static readonly AsyncLocal<CrashPlan?> s_crashAt = new();
+
+    /// <summary>A test's planned crash: at this step of the write after <see cref="Spared"/> writes have gone through.</summary>
+    private sealed class CrashPlan(WriteStep step, int spared)
+    {
+        public readonly WriteStep Step = step;
+        public int Spared = spared;
+    }
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>, replacing any old file
@@ -36,13 +43,15 @@ public static class SafeFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 CrashIfAsked(WriteStep.TempCreated);
-                if (s_crashAt.Value == WriteStep.PartlyWritten)
+                int written = 0;
+                if (s_crashAt.Value?.Step == WriteStep.PartlyWritten)
                 {
-                    stream.Write(bytes[..(bytes.Length / 2)]);
+                    written = bytes.Length / 2;
+                    stream.Write(bytes[..written]);
                     stream.Flush(flushToDisk: true);
                     CrashIfAsked(WriteStep.PartlyWritten);
                 }
-                stream.Write(bytes);
+                stream.Write(bytes[written..]);
                 CrashIfAsked(WriteStep.Written);
                 stream.Flush(flushToDisk: true);
             }
@@ -164,16 +173,18 @@ public static class SafeFile
     /// <see cref="SimulatedCrashException"/>, leaving the disk exactly as a crash at that moment would
     /// (the temporary file is not cleaned up). Dispose the result to end it.
     /// </summary>
-    internal static IDisposable CrashAt(WriteStep step)
+    /// <param name="afterWrites">How many writes to let through first (a save writes several files in turn).</param>
+    internal static IDisposable CrashAt(WriteStep step, int afterWrites = 0)
     {
-        WriteStep? previous = s_crashAt.Value;
-        s_crashAt.Value = step;
+        var previous = s_crashAt.Value;
+        s_crashAt.Value = new CrashPlan(step, afterWrites);
         return new Restore(previous);
     }
 
     private static void CrashIfAsked(WriteStep step)
     {
-        if (s_crashAt.Value == step) throw new SimulatedCrashException(step);
+        var plan = s_crashAt.Value;
+        if (plan != null && plan.Step == step && Interlocked.Decrement(ref plan.Spared) < 0) throw new SimulatedCrashException(step);
     }
 
     private static string RandomSuffix() =>
@@ -185,7 +196,7 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private sealed class Restore(WriteStep? previous) : IDisposable
+    private sealed class Restore(CrashPlan? previous) : IDisposable
     {
         public void Dispose() => s_crashAt.Value = previous;
     }

@@ -29,7 +29,7 @@ public static partial class WorkshopBuilder
         public static readonly Vector3 Waiting = new(-16f, 6f, -7.2f);
         public static readonly Vector3 GadgetOnBenchEuler = Vector3.Zero;
         /// <summary>The widest a gadget may stand on the shelf, and the longest it may be on the bench or when shown.</summary>
-        public const float ShelfWidth = 2.1f, BenchLength = 6.2f, PresentLength = 6.4f;
+        public const float ShelfWidth = 2.1f, BenchLength = 6.2f, PresentLength = 4.6f;
     }
 
     public sealed class Built

@@ -5,6 +5,7 @@ using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game;
 
@@ -148,5 +149,53 @@ public class StickerStoreTests
         Assert.Empty(RestoredParts(game));
         Assert.True(game.World.Log.Contains("skipped", LogLevel.Warning));
         Directory.Delete(dir, true);
+    }
+}
+
+/// <summary>The game killed in the middle of saving a sticker, at every write of the save and every step of each write.</summary>
+[Collection(GameCollection.Name)]
+public class StickOnCrashTests
+{
+    public static IEnumerable<object[]> Moments()
+    {
+        // The stick-on writes the preferences (the level), the record file, the preferences (the sticker count)
+        // and then one image per part; a crash can come at any step of any of them.
+        foreach (var step in Enum.GetValues<Dapplewick.Engine.Storage.WriteStep>())
+            for (int spared = 0; spared < 6; spared++)
+                yield return new object[] { (int)step, spared };
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void A_crash_during_the_stick_on_leaves_a_workshop_that_opens(int stepNumber, int spared)
+    {
+        var step = (Dapplewick.Engine.Storage.WriteStep)stepNumber;
+        using var game = new GameHarness();
+        game.Step(3);
+        game.TapWorkshop();
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0 && Painter.Instance.stencils.Length > 0);
+        var painter = Painter.Instance!;
+        painter.CurrentStage = painter.stencils.Length - 1;
+        game.Seconds(1f);
+        Assert.Equal(ActionType.Sticking, painter.CurrentAction);
+
+        bool crashed = false;
+        using (Dapplewick.Engine.Storage.SafeFile.CrashAt(step, spared))
+        {
+            try { painter.StickOn(); }
+            catch (Exception e) when (e.GetType().Name == "SimulatedCrashException" || e.InnerException?.GetType().Name == "SimulatedCrashException") { crashed = true; }
+        }
+
+        using var again = new GameHarness(game.DataDir);
+        again.Step(3);
+        var saved = SaveManager.Instance!.stickerDatas;
+        Assert.InRange(saved.Count, 0, 1);
+        Assert.False(again.World.Log.Contains("could not be read", LogLevel.Error), "the record file must always read");
+        if (saved.Count == 1)
+        {
+            var gadget = ItemManager.Instance!.spawnedGadgets[saved[0].deviceID];
+            Assert.NotEmpty(gadget.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal)));
+        }
+        if (!crashed) Assert.Equal(1, saved.Count);
     }
 }

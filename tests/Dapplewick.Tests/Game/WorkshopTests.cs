@@ -206,6 +206,24 @@ public class WorkshopTests
     }
 
     [Fact]
+    public void Two_fingers_pinching_apart_grow_the_sticker_and_on_the_first_level_swap_the_hints()
+    {
+        using var game = ReadyToPlace();
+        var p = Painter.Instance!;
+        var sticker = SaveManager.Instance!.currentSticker!;
+        Assert.True(p.zoomTutorial!.ActiveSelf);
+        var before = sticker.Transform.LocalScale;
+        game.Input.Pinch(new Vector2(270, 480), 100, 400, 30);
+        game.Play();
+        // 300 px more between the fingers over half a second grow the scale by about 300 × (1/60) / 20 per axis, less the first frame.
+        Assert.InRange(sticker.Transform.LocalScale.X - before.X, 0.2f, 0.26f);
+        Assert.True(sticker.Transform.LocalScale.Length() <= 2f * p.startStickerScale.Length() + 1e-4f);
+        Assert.False(p.zoomTutorial.ActiveSelf);
+        game.Seconds(0.4f);
+        Assert.True(UIManager.Instance!.stickTutor!.ActiveSelf);
+    }
+
+    [Fact]
     public void Sticking_on_drops_the_sticker_onto_the_gadget_above_the_ones_already_there()
     {
         using var game = ReadyToPlace();
