@@ -42,6 +42,50 @@ public static partial class WorkshopBuilder
         spawn.Transform.Position = Spots.Paint;
         save.spawnPoint = spawn;
         built.Save = save;
+        BuildUniqueOffers(world, built);
+    }
+
+    /// <summary>Where an offered unique sticker is shown: over the bench, in front of the bench camera.</summary>
+    public static readonly Vector3 OfferSpot = new(0f, 4f, 1.6f);
+
+    /// <summary>The unique stickers' display models, the dimming backdrop behind them and the burst that greets an offer.</summary>
+    private static void BuildUniqueOffers(World world, Built built)
+    {
+        var stage = world.CreateObject("Unique Offers");
+        var offers = stage.AddComponent<Dapplewick.Game.Unlocks.UniqueStickers>();
+        var back = Models.Props.Backdrop(stage, name: "StickerDarkBack");
+        back.Transform.Position = OfferSpot - new Vector3(0, 0.8f, 0);
+        back.Transform.EulerAngles = new Vector3(90, 180, 0);
+        offers.darkBack = back;
+        offers.uniqueStickers = StickerDesigns.Unique.Select(design =>
+        {
+            var shown = new SceneObject($"{design.Name} Offer", stage);
+            shown.Transform.Position = OfferSpot;
+            shown.Transform.EulerAngles = FaceUp;
+            shown.Transform.LocalScale = new Vector3(0.85f);
+            var r = shown.AddComponent<MeshRenderer>();
+            r.Mesh = StickerQuad;
+            r.Material = new Material(Material.Transparent, $"{design.Name} offer") { MainTexture = design.Preview(CanvasSize), RenderOrder = 20 };
+            shown.Transform.ScaleTo(0.95f, 0.7f).Loops(-1, LoopKind.Yoyo).Ease(Ease.InOutSine);
+            shown.SetActive(false);
+            return shown;
+        }).ToArray();
+        var burst = Models.Effects.Stars(stage, "Offer Stars");
+        burst.Transform.Position = OfferSpot + new Vector3(0, 0.3f, 0);
+    }
+
+    /// <summary>Binds the unique offer's accept and decline controls (after the overlay is built).</summary>
+    private static void BindUniqueOffers(Built built)
+    {
+        Bind(built.Overlay.AcceptOffer, () => Dapplewick.Game.Unlocks.UniqueStickers.Instance?.AcceptOffet());
+        Bind(built.Overlay.DeclineOffer, () => Dapplewick.Game.Unlocks.UniqueStickers.Instance?.DeclineOffer());
+    }
+
+    private static void Bind(SceneObject control, Action click)
+    {
+        var button = control.GetComponent<Dapplewick.Engine.Overlay.OverlayButton>() ?? control.AddComponent<Dapplewick.Engine.Overlay.OverlayButton>();
+        button.Clicked.Clear();
+        button.Clicked.Add(click);
     }
 
     /// <summary>A sticker: its base (the last stage) first, then one paint part per stage down to stage 0.</summary>

@@ -70,6 +70,7 @@ public static partial class WorkshopBuilder
         built.Painter.trySprayMenu = built.Overlay.TrySprayMenu;
         built.Save.nextButton = built.Overlay.NextButton;
         if (built.Items.speech != null) built.Items.speech.bubble = built.Overlay.SpeechBubble;
+        BindUniqueOffers(built);
         _ = cameras;
         return built;
     }

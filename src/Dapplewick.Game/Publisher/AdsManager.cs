@@ -8,7 +8,7 @@ namespace Dapplewick.Game.Publisher;
 /// </summary>
 public sealed class AdsManager
 {
-    public bool IsRewardedReady() => false;
+    public bool IsRewardBasedVideo() => false;
 
     public void ShowRewarded(Action<bool> callback)
     {

@@ -1,25 +1,175 @@
+using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Tweening;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Store;
+using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Unlocks;
 
 /// <summary>
-/// Unique sticker offers. Until the offers themselves are in the game, every opportunity goes straight on to the
-/// next regular sticker.
+/// Now and then, instead of the next regular sticker, a unique one is offered for a rewarded video: the scene dims
+/// behind its display model, stars burst and the overlay shows the offer. Offers come only while a video is ready,
+/// every third opportunity, and the unique stickers take turns across launches.
 /// </summary>
 public sealed class UniqueStickers : Component
 {
+    public SceneObject[] uniqueStickers = Array.Empty<SceneObject>();
+    public SceneObject? darkBack;
     public static UniqueStickers? Instance;
+    public int counter;
+    public int propositionNumber;
 
-    /// <summary>The display object of the unique sticker on offer.</summary>
-    public SceneObject? SelectedSticker;
+    private const string CounterKey = "uniqueStickerOfferCounter";
+    private const string PropositionKey = "prevUniqueSticker";
 
-    protected override void OnCreated() => Instance = this;
+    /// <summary>The display model of the current offer.</summary>
+    public SceneObject? SelectedSticker => uniqueStickers.Length == 0 ? null : uniqueStickers[Wrapped(propositionNumber)];
+
+    /// <summary>
+    /// The stored turn is shared by every workshop while the display models belong to one; a turn beyond this
+    /// workshop's models comes round to its start instead of reaching past them.
+    /// </summary>
+    private int Wrapped(int n) => uniqueStickers.Length == 0 ? 0 : ((n % uniqueStickers.Length) + uniqueStickers.Length) % uniqueStickers.Length;
+
+    private ParticleEffect? Effect => Object.GetComponentInChildren<ParticleEffect>(includeInactive: true);
+    private Material? BackMaterial => darkBack?.GetComponent<MeshRenderer>()?.Material;
+    private static bool VideoReady => TamskManager.Instance?.adsManager?.IsRewardBasedVideo() ?? false;
+
+    protected override void OnCreated()
+    {
+        var prefs = World.Prefs();
+        propositionNumber = prefs.GetInt(PropositionKey);
+        Instance = this;
+        counter = prefs.GetInt(CounterKey);
+    }
 
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Either opens an offer (and keeps <paramref name="action"/> for later) or calls it with true at once.</summary>
-    public void MakeOffer(Action<bool> action) => action(true);
+    protected override void OnFirstFrame()
+    {
+        var m = BackMaterial;
+        if (m != null) m.Color = m.Color with { A = 0f };
+    }
+
+    private void Present()
+    {
+        PlayEffect();
+        BackMaterial?.FadeTo(0.8f, 1f);
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.SpecialOffer;
+        SelectedSticker?.SetActive(true);
+    }
+
+    private void PlayEffect()
+    {
+        var e = Effect;
+        if (e == null) return;
+        e.Object.SetActive(true);
+        e.Play();
+    }
+
+    private void Store(string key, int value)
+    {
+        var prefs = World.Prefs();
+        prefs.SetInt(key, value);
+        prefs.Flush();
+    }
+
+    private void Advance()
+    {
+        propositionNumber += 1;
+        if (propositionNumber >= uniqueStickers.Length) propositionNumber = 0;
+        Store(PropositionKey, propositionNumber);
+    }
+
+    /// <summary>Either opens an offer (and keeps <paramref name="action"/> uncalled) or calls it with true at once.</summary>
+    public void MakeOffer(Action<bool> action)
+    {
+        if (!VideoReady)
+        {
+            action(true);
+            return;
+        }
+        counter += 1;
+        if (counter > 2)
+        {
+            counter = 0;
+            Store(CounterKey, counter);
+            PlayEffect();
+            BackMaterial?.FadeTo(0.8f, 1f);
+            if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.SpecialOffer;
+            Advance();
+            SelectedSticker?.SetActive(true);
+            return;
+        }
+        Store(CounterKey, counter);
+        action(true);
+    }
+
+    /// <summary>Every second call with a video ready presents the current unique sticker (for a control of the scene).</summary>
+    public void MakeOffer()
+    {
+        if (!VideoReady) return;
+        counter += 1;
+        if (counter <= 1)
+        {
+            Store(CounterKey, counter);
+            return;
+        }
+        counter = 0;
+        Store(CounterKey, counter);
+        Present();
+    }
+
+    public void AcceptOffet()
+    {
+        var ads = TamskManager.Instance?.adsManager;
+        if (ads == null)
+        {
+            DeclineOffer();
+            Advance();
+            return;
+        }
+        ads.ShowRewarded(ok =>
+        {
+            if (ok)
+            {
+                var m = BackMaterial;
+                if (m != null)
+                {
+                    m.CompleteTweens();
+                    Effect?.Stop();
+                    m.Color = m.Color with { A = 0f };
+                }
+                else Effect?.Stop();
+                var save = SaveManager.Instance;
+                if (save != null)
+                {
+                    save.stickerIndex = Wrapped(propositionNumber) + save.stickersPrefabs.Length - uniqueStickers.Length;
+                    foreach (var u in uniqueStickers) u.SetActive(false);
+                    save.uniqueSticker = true;
+                    save.SpawnNewSticker();
+                }
+                if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.PaintMode;
+                Painter.Instance?.SetPaintingStage();
+            }
+            else DeclineOffer();
+            Advance();
+        });
+    }
+
+    public void DeclineOffer()
+    {
+        BackMaterial?.FadeTo(0f, 1f);
+        if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
+        Effect?.Stop();
+        foreach (var u in uniqueStickers) u.SetActive(false);
+        Advance();
+    }
 }
