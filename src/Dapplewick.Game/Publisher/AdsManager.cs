@@ -45,7 +45,7 @@ public sealed class AdsManager : BaseManager
     private AdSdkConfiguration? _sdkConfiguration;
     private float _onDisplayTimeScale;
     private Dictionary<string, double> _tooSmallRevenuesRR = new(StringComparer.Ordinal);
-    private bool _started, _subscribed;
+    private bool _subscribed;
 
     /// <summary>The configuration the SDK delivered when it was initialised (null before).</summary>
     public AdSdkConfiguration? SdkConfiguration => _sdkConfiguration;
@@ -76,7 +76,6 @@ public sealed class AdsManager : BaseManager
     private void InitMax()
     {
         var sdk = Mediation;
-        _started = true;
         sdk.SdkInitialized += OnSdkInitializedEvent;
         sdk.SetSdkKey(SDK_KEY);
         sdk.SetUserId(DeviceInfo.UniqueIdentifier);
@@ -127,23 +126,6 @@ public sealed class AdsManager : BaseManager
     public void LoadRewardedAd() => Mediation.LoadRewardedAd(GetRewardedKey());
 
     private string GetRewardedKey() => Config.AndroidRewarded;
-
-    protected override void OnManagerDestroyed()
-    {
-        if (!_started) return;
-        _started = _subscribed = false;
-        var sdk = Mediation;
-        sdk.SdkInitialized -= OnSdkInitializedEvent;
-        sdk.RewardedLoaded -= OnRewardedAdLoadedEvent;
-        sdk.RewardedReceivedReward -= OnRewardedAdReceivedRewardEvent;
-        sdk.RewardedHidden -= OnRewardedAdHiddenEvent;
-        sdk.RewardedLoadFailed -= OnRewardedAdFailedEvent;
-        sdk.RewardedDisplayFailed -= OnRewardedAdFailedToDisplayEvent;
-        sdk.RewardedDisplayed -= OnRewardedAdDisplayedEvent;
-        sdk.RewardedClicked -= OnRewardedAdClickedEvent;
-        sdk.RewardedRevenuePaid -= OnRewardedAdRevenuePaidEvent;
-        sdk.RewardedRevenuePaid -= OnAdRevenuePaidEventFirebase;
-    }
 
     // ---- showing a rewarded video ----
 

@@ -19,10 +19,11 @@ public sealed class RewardedVideoScreen : Component
 
     private DesktopAdMediation _ads = null!;
     private Canvas _canvas = null!;
-    private OverlayRect _rays = null!, _sticker = null!, _shadow = null!, _headline = null!, _cta = null!;
+    private OverlayRect _stage = null!, _rays = null!, _sticker = null!, _shadow = null!, _headline = null!, _cta = null!;
     private OverlayImage _progress = null!, _timerPill = null!, _badge = null!;
     private OverlayText _timerText = null!;
     private readonly OverlayRect[] _confetti = new OverlayRect[ConfettiCount];
+    private readonly OverlayRect[] _clouds = new OverlayRect[2];
     private readonly float[] _confettiX = new float[ConfettiCount], _confettiSpeed = new float[ConfettiCount],
         _confettiPhase = new float[ConfettiCount], _confettiSpin = new float[ConfettiCount];
     private string[] _countdown = Array.Empty<string>();
@@ -60,7 +61,8 @@ public sealed class RewardedVideoScreen : Component
         Body.NormalTint = Body.HighlightedTint = Body.PressedTint = Color.White;
         Body.Clicked.Add(() => _ads.ClickVideo());
 
-        var farHill = Decor(root.AddImage("Far Hill", Anchor.BottomLeft, new Vector2(100, -120), new Vector2(1500, 700), Color.FromHex("#B6EFC4")));
+        for (int i = 0; i < 2; i++) _clouds[i] = Cloud(root, $"Cloud{i}", i == 0 ? 0.82f : 0.62f, i == 0 ? 1f : 0.75f);
+        var farHill = Decor(root.AddImage("Far Hill", Anchor.BottomRight, new Vector2(320, -220), new Vector2(1500, 1040), Color.FromHex("#B6EFC4")));
         farHill.Kind = ImageKind.Circle;
         var hill = Decor(root.AddImage("Hill", Anchor.Bottom, new Vector2(0, -260), new Vector2(2600, 900), Color.FromHex("#8FE3A6")));
         hill.Kind = ImageKind.Circle;
@@ -81,15 +83,18 @@ public sealed class RewardedVideoScreen : Component
             _confettiSpin[i] = ((float)random.NextDouble() - 0.5f) * 240;
         }
 
-        _shadow = Decor(root.AddImage("Shadow", Anchor.Center, new Vector2(0, -250), new Vector2(360, 70), ServiceLook.Ink.WithAlpha(0.18f))).Object.GetComponent<OverlayRect>()!;
+        // The stage: the headline, the sticker and the tagline, shrunk to fit a short (landscape) window.
+        var stage = root.AddRect("Stage", Anchor.Center, new Vector2(0, 30), new Vector2(1080, 1000)).Object;
+        _stage = stage.GetComponent<OverlayRect>()!;
+        _shadow = Decor(stage.AddImage("Shadow", Anchor.Center, new Vector2(0, -250), new Vector2(360, 70), ServiceLook.Ink.WithAlpha(0.18f))).Object.GetComponent<OverlayRect>()!;
         _shadow.GetComponent<OverlayImage>()!.Kind = ImageKind.Circle;
-        _sticker = Decor(root.AddImage("Sticker", Anchor.Center, new Vector2(0, 20), new Vector2(520, 520), Color.White, Art.Sticker)).Object.GetComponent<OverlayRect>()!;
+        _sticker = Decor(stage.AddImage("Sticker", Anchor.Center, new Vector2(0, 20), new Vector2(520, 520), Color.White, Art.Sticker)).Object.GetComponent<OverlayRect>()!;
 
-        var ribbon = root.AddRounded("Headline", Anchor.Center, new Vector2(0, 430), new Vector2(880, 150), ServiceLook.Coral, 75);
+        var ribbon = stage.AddRounded("Headline", Anchor.Center, new Vector2(0, 430), new Vector2(880, 150), ServiceLook.Coral, 75);
         ribbon.HitTarget = false;
         ribbon.Object.AddCaption("Sparkle Stickers!", 84, Color.White);
         _headline = ribbon.Object.GetComponent<OverlayRect>()!;
-        var tagline = root.AddRounded("Tagline", Anchor.Center, new Vector2(0, -340), new Vector2(780, 110), ServiceLook.Cream, 55);
+        var tagline = stage.AddRounded("Tagline", Anchor.Center, new Vector2(0, -340), new Vector2(780, 110), ServiceLook.Cream, 55);
         tagline.HitTarget = false;
         tagline.Object.AddCaption("Paint it. Peel it. Stick it!", 50, ServiceLook.Ink);
 
@@ -98,12 +103,12 @@ public sealed class RewardedVideoScreen : Component
         _cta = cta.Object.GetComponent<OverlayRect>()!;
 
         // The frame of the player: countdown, the "Ad" tag, the close button and the progress bar.
-        _timerPill = root.AddRounded("Countdown", Anchor.TopLeft, new Vector2(250, -95), new Vector2(420, 110), ServiceLook.Ink.WithAlpha(0.82f), 55);
+        _timerPill = root.AddRounded("Countdown", Anchor.TopLeft, new Vector2(40, -40), new Vector2(460, 110), ServiceLook.Ink.WithAlpha(0.82f), 55);
         _timerPill.HitTarget = false;
         _timerText = _timerPill.Object.AddCaption("", 46, Color.White);
-        _badge = Decor(_timerPill.Object.AddImage("Check", Anchor.Left, new Vector2(62, 0), new Vector2(70, 70), Color.White, ServiceLook.Icons.Check));
+        _badge = Decor(_timerPill.Object.AddImage("Check", Anchor.Left, new Vector2(58, 0), new Vector2(70, 70), Color.White, ServiceLook.Icons.Check));
         _badge.Object.SetActive(false);
-        var tag = root.AddRounded("Ad Tag", Anchor.TopLeft, new Vector2(95, -210), new Vector2(110, 62), ServiceLook.Sun, 31);
+        var tag = root.AddRounded("Ad Tag", Anchor.TopLeft, new Vector2(520, -64), new Vector2(100, 62), ServiceLook.Sun, 31);
         tag.HitTarget = false;
         tag.Object.AddCaption("Ad", 38, ServiceLook.Ink);
         CloseButton = ServiceLook.CloseButton(root, Anchor.TopRight, new Vector2(-95, -95), 120, () => _ads.CloseVideo());
@@ -153,6 +158,14 @@ public sealed class RewardedVideoScreen : Component
         _cta.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
 
         var size = _canvas.Size;
+        float fit = Math.Clamp((size.Y - 560f) / 960f, 0.55f, 1f);
+        _stage.Transform.LocalScale = new Vector3(fit, fit, 1f);
+        for (int i = 0; i < _clouds.Length; i++)
+        {
+            float span = size.X + 700f;
+            float x = ((i * 0.55f + 0.2f) * span + _t * (22f + 14f * i)) % span - 350f;
+            _clouds[i].AnchoredPosition = new Vector2(x, _clouds[i].AnchoredPosition.Y);
+        }
         float rise = _showsReward ? 2.2f : 1f;
         for (int i = 0; i < ConfettiCount; i++)
         {
@@ -181,7 +194,7 @@ public sealed class RewardedVideoScreen : Component
             _showsReward = true;
             _timerPill.Color = ServiceLook.Mint;
             _timerText.Text = "Reward earned!";
-            _timerText.GetComponent<OverlayRect>()!.Stretch(left: 90);
+            _timerText.GetComponent<OverlayRect>()!.Stretch(left: 100, right: 10);
             _badge.Object.SetActive(true);
             _rewardPop = 0f;
             return;
@@ -190,6 +203,22 @@ public sealed class RewardedVideoScreen : Component
         if (left == _shownSecond) return;
         _shownSecond = left;
         _timerText.Text = _countdown[left];
+    }
+
+    /// <summary>A soft cloud of three puffs on a rounded base, placed at <paramref name="height"/> of the screen.</summary>
+    private static OverlayRect Cloud(SceneObject root, string name, float height, float scale)
+    {
+        var cloud = root.AddRect(name, new Vector2(0, height), Vector2.Zero, new Vector2(420, 180));
+        var white = Color.FromHex("#F4FBFF");
+        Decor(cloud.Object.AddRounded("Base", Anchor.Bottom, Vector2.Zero, new Vector2(420, 110), white, 55));
+        (float X, float Y, float D)[] puffs = { (-110, 40, 150), (20, 70, 190), (130, 35, 130) };
+        foreach (var (x, y, d) in puffs)
+        {
+            var puff = Decor(cloud.Object.AddImage("Puff", Anchor.Bottom, new Vector2(x, y), new Vector2(d, d), white));
+            puff.Kind = ImageKind.Circle;
+        }
+        cloud.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        return cloud;
     }
 
     private static OverlayImage Decor(OverlayImage image)
