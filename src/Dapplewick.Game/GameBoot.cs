@@ -3,6 +3,7 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 
 namespace Dapplewick.Game;
@@ -11,19 +12,23 @@ namespace Dapplewick.Game;
 public static class GameBoot
 {
     /// <summary>A world ready to open its first scene.</summary>
-    public static World Create(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0)
+    /// <param name="publisher">The publisher's settings (ad units, region, injected ad failures); the process's when not given.</param>
+    public static World Create(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0, PublisherSettings? publisher = null)
     {
         var world = new World(input, seed);
         Session.Open(world, dataDirectory);
+        var settings = publisher ?? PublisherSettings.Process;
+        world.SetService(settings);
+        foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
         GameServices.Of(world).Start(dataDirectory.Path);
         GameScenes.Register(world);
         return world;
     }
 
     /// <summary>A world with its first scene open.</summary>
-    public static World Start(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0)
+    public static World Start(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0, PublisherSettings? publisher = null)
     {
-        var world = Create(dataDirectory, input, seed);
+        var world = Create(dataDirectory, input, seed, publisher);
         world.LoadSceneNow(0);
         return world;
     }

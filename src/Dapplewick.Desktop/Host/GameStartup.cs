@@ -4,6 +4,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
+using Dapplewick.Game.Kit;
 
 namespace Dapplewick.Desktop.Host;
 
@@ -19,7 +20,17 @@ public static class GameStartup
             showcase.Scenes.Add(ShowcaseScene.Name, ShowcaseScene.Build);
             return showcase;
         }
-        return GameBoot.Create(DataDirectory.OpenAt(dataDir), input, options.Seed ?? 0);
+        return GameBoot.Create(DataDirectory.OpenAt(dataDir), input, options.Seed ?? 0, PublisherSettingsFor(options));
+    }
+
+    /// <summary>The process's publisher settings with the command line's ad switches (--no-ads, --ad-fail) applied.</summary>
+    public static PublisherSettings PublisherSettingsFor(HostOptions options)
+    {
+        var settings = PublisherSettings.Process with
+        {
+            FailAt = options.AdFail switch { AdFailure.Load => AdFailStep.Load, AdFailure.Display => AdFailStep.Display, _ => AdFailStep.None },
+        };
+        return options.NoAds ? settings.WithoutAdUnits() : settings;
     }
 
     public static void Start(World world) => world.LoadSceneNow(0);
