@@ -136,3 +136,109 @@ public class CustomerFlowTests
         Assert.Equal(2, last.World.Scenes.ActiveIndex);
     }
 }
+
+/// <summary>The special phone and the unique stickers, paid for with rewarded videos.</summary>
+[Collection(GameCollection.Name)]
+public class RewardedOfferTests
+{
+    /// <summary>A game in the first workshop with gadget 0 finished and the special phone offered.</summary>
+    private static GameHarness AtThePhoneOffer()
+    {
+        var game = new GameHarness();
+        var prefs = game.World.Prefs();
+        // Gadget 0 is done: the next acceptance offers the special phone.
+        prefs.SetInt("acceptedGadgetNumber0", 1);
+        prefs.SetInt("gadgetsCompleted0", 1);
+        prefs.Flush();
+        var g = new GameHarness(game.DataDir);
+        g.Step(3);
+        g.Seconds(2f); // a video is loaded by now
+        g.TapWorkshop();
+        Assert.True(ItemManager.Instance!.offering);
+        game.Dispose();
+        return g;
+    }
+
+    private static Dapplewick.Game.Services.DesktopAdMediation Ads(GameHarness g) => Dapplewick.Game.Services.GameServices.Of(g.World).DesktopAds!;
+
+    [Fact]
+    public void Watching_the_video_to_the_end_puts_the_special_phone_on_the_bench_with_time_standing_still_meanwhile()
+    {
+        using var game = AtThePhoneOffer();
+        var items = ItemManager.Instance!;
+        game.Click(UIManager.Instance!.acceptButtonWithAds!);
+        Assert.NotNull(Ads(game).VideoScreen);
+        float gameTime = game.World.Time.Time;
+        game.Seconds(2f);
+        Assert.Equal(gameTime, game.World.Time.Time);
+        Assert.Equal(0, items.gadgetAccepted);
+        game.Until(() => Ads(game).VideoScreen == null, maxSeconds: 15f, what: "the video to end");
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.Equal((1, 1, false), (items.gadgetAccepted, items.nokiaAccepted, items.offering));
+        Assert.Same(items.spawnedGadgets[1], items.currentGadget);
+        Assert.Equal(MenuMode.Selecting, UIManager.Instance!.MenuMode);
+        var prefs = game.World.Prefs();
+        Assert.Equal(1, prefs.GetInt("nokiaAccepted"));
+        Assert.Equal(1, prefs.GetInt("gadgetAccepted0"));
+    }
+
+    [Fact]
+    public void Closing_the_video_early_leaves_the_offer_open()
+    {
+        using var game = AtThePhoneOffer();
+        var items = ItemManager.Instance!;
+        game.Click(UIManager.Instance!.acceptButtonWithAds!);
+        game.Seconds(1f);
+        game.Click(Ads(game).VideoScreen!.CloseButton.Object);
+        game.Until(() => Ads(game).VideoScreen == null, what: "the video to close");
+        game.Seconds(0.5f);
+        Assert.True(items.offering);
+        Assert.Equal(0, items.gadgetAccepted);
+        Assert.Equal(MenuMode.Accepting, UIManager.Instance!.MenuMode);
+        Assert.False(game.World.Prefs().HasKey("nokiaAccepted"));
+    }
+
+    [Fact]
+    public void Every_third_sticker_opportunity_with_a_video_ready_offers_a_unique_sticker_and_accepting_it_paints_it()
+    {
+        using var game = new GameHarness();
+        game.Step(3);
+        game.Seconds(2f);
+        game.TapWorkshop();
+        var offers = Dapplewick.Game.Unlocks.UniqueStickers.Instance!;
+        var save = Dapplewick.Game.Store.SaveManager.Instance!;
+        var prefs = game.World.Prefs();
+        // The first opportunity (the first sticker of gadget 0) goes straight to a regular sticker.
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting, what: "the first sticker");
+        Assert.Equal(1, prefs.GetInt("uniqueStickerOfferCounter"));
+        Assert.Equal(0, save.stickerIndex);
+        game.MakeSticker();
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting, what: "the second sticker");
+        Assert.Equal(2, prefs.GetInt("uniqueStickerOfferCounter"));
+        game.MakeSticker();
+
+        // Gadget 0 is done; the special phone is declined; gadget 2's first sticker is the third opportunity.
+        game.Until(() => UIManager.Instance!.declineButton!.ActiveInHierarchy, maxSeconds: 30f, what: "the phone offer");
+        game.Click(UIManager.Instance!.declineButton!);
+        game.Until(() => UIManager.Instance!.MenuMode == MenuMode.SpecialOffer, maxSeconds: 30f, what: "a unique offer");
+        Assert.Equal(0, prefs.GetInt("uniqueStickerOfferCounter"));
+        Assert.Equal(1, prefs.GetInt("prevUniqueSticker"));
+        var shown = offers.SelectedSticker!;
+        Assert.True(shown.ActiveSelf);
+        game.Seconds(2f); // the video reloads after the last one was watched
+        game.Until(() => UIManager.Instance!.acceptOfferButton!.ActiveInHierarchy, what: "the accept button");
+        game.Click(UIManager.Instance!.acceptOfferButton!);
+        game.Until(() => Ads(game).VideoScreen == null, maxSeconds: 15f, what: "the video to end");
+        Assert.True(save.uniqueSticker);
+        int uniqueIndex = save.stickersPrefabs.Length - offers.uniqueStickers.Length + 1;
+        Assert.Equal(uniqueIndex, save.stickerIndex);
+        Assert.Equal(Painter.Instance!.CurrentAction, ActionType.Painting);
+        Assert.Equal(2, prefs.GetInt("prevUniqueSticker"));
+        Assert.False(shown.ActiveSelf);
+
+        // After the unique sticker is saved, the regular order goes on where it was.
+        game.MakeSticker();
+        Assert.Equal(2, save.stickerIndex);
+        Assert.False(save.uniqueSticker);
+    }
+}
