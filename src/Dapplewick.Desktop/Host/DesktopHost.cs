@@ -103,6 +103,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
             audio.Dispose();
             overlay.Dispose();
             scene.Dispose();

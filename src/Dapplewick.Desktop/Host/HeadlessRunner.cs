@@ -16,6 +16,7 @@ public static class HeadlessRunner
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < options.Frames; i++) world.Step(1f / 60f);
         watch.Stop();
+        Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
         world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second).");
         return 0;
     }

@@ -26,6 +26,10 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>How many strokes the bot paints on each stencil layer.</summary>
     public int StrokesPerLayer { get; set; } = 3;
+    /// <summary>How often the bot takes an offer for a video, and how often it closes a video before its end.</summary>
+    public double TakeOffers { get; set; } = 0.6;
+    public double CloseVideoEarly { get; set; } = 0.25;
+    private bool _videoDecided;
 
     public void Poll(InputState state, World world)
     {
@@ -40,6 +44,25 @@ public sealed class AutoplayBot : IInputSource
         var items = ItemManager.Instance;
         var size = world.ScreenSize;
         if (painter == null || ui == null || items == null) { _script.Wait(10); return; }
+
+        // A rewarded video on screen: usually watched to the end, sometimes closed early.
+        var video = Services.GameServices.Of(world).DesktopAds?.VideoScreen;
+        if (video != null)
+        {
+            if (!_videoDecided)
+            {
+                _videoDecided = true;
+                if (_random.NextDouble() < CloseVideoEarly)
+                {
+                    _script.Wait(60);
+                    TapOn(video.CloseButton.Object);
+                    return;
+                }
+            }
+            _script.Wait(20);
+            return;
+        }
+        _videoDecided = false;
 
         switch (painter.CurrentAction)
         {
@@ -60,9 +83,15 @@ public sealed class AutoplayBot : IInputSource
             _script.Tap(new Vector2(size.X * 0.5f, size.Y * 0.55f)).Wait(30);
             return;
         }
-        if (ui.MenuMode == MenuMode.Accepting && Visible(ui.declineButton))
+        // Offers: the special phone and unique stickers, taken or declined.
+        if (ui.MenuMode == MenuMode.Accepting && Visible(ui.acceptButtonWithAds) && Visible(ui.declineButton))
         {
-            TapOn(ui.declineButton!);
+            TapOn(_random.NextDouble() < TakeOffers ? ui.acceptButtonWithAds! : ui.declineButton!);
+            return;
+        }
+        if (ui.MenuMode == MenuMode.SpecialOffer && Visible(ui.acceptOfferButton) && Visible(ui.declineOfferButton))
+        {
+            TapOn(_random.NextDouble() < TakeOffers ? ui.acceptOfferButton! : ui.declineOfferButton!);
             return;
         }
         _script.Wait(10);
