@@ -176,6 +176,11 @@ public sealed partial class Painter : Component
     {
         colorPalette?.SetTrigger("Hide");
         DetachMainCamera();
+        // Once a sticker is stuck on, the views that followed it stay over the bench instead of trailing it when its
+        // gadget goes home to the shelf (the next sticker gives them a new target).
+        if (Sticker == null)
+            foreach (int i in new[] { 0, 2, 3 })
+                if (Cam(i) is { } cam) { cam.Follow = null; cam.LookAt = null; }
         SetOrder(3);
         stickButton?.SetActive(false);
         SetBlendTime(1f);

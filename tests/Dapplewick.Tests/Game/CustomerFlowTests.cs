@@ -48,6 +48,8 @@ public class CustomerFlowTests
         var prefs = game.World.Prefs();
         Assert.Equal(0, items.gadgetAccepted);
         Assert.Equal(1, prefs.GetInt("gadgetsCompleted0"));
+        // The bench view no longer trails the stuck-on sticker, which leaves with its gadget.
+        Assert.Null(CameraManager.Instance!.cams[3].Follow);
 
         game.Seconds(2.6f); // home after 1.5 s, the offer 1 s later
         Assert.True(items.offering);
