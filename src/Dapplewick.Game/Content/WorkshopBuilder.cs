@@ -71,6 +71,8 @@ public static partial class WorkshopBuilder
         built.Save.nextButton = built.Overlay.NextButton;
         if (built.Items.speech != null) built.Items.speech.bubble = built.Overlay.SpeechBubble;
         BindUniqueOffers(built);
+        built.Overlay.TryRollerMenu.AddComponent<PaintingHint>();
+        built.Overlay.TrySprayMenu.AddComponent<PaintingHint>();
         _ = cameras;
         return built;
     }

@@ -80,3 +80,13 @@ public sealed class Unsticker : Component
             corner.Transform.MoveTo(targetPos.Transform.Position, 3f);
     }
 }
+
+/// <summary>A painting hint (the offers to try a locked tool): it goes away once the workshop stops painting.</summary>
+public sealed class PaintingHint : Component
+{
+    protected override void OnFrame()
+    {
+        var action = Painter.Instance?.CurrentAction;
+        if (action != ActionType.Painting && action != ActionType.Unsticking) Object.SetActive(false);
+    }
+}
