@@ -31,11 +31,11 @@ void main()
 
     float gloss = clamp(_Glossiness, 0.0, 1.0);
     vec3 halfway = normalize(toLight + toEye);
-    float spec = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
+    float specular = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
 
     float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimColor.a;
 
-    vec3 color = albedo.rgb * (ambient + diffuse) + lightColor * spec + rimColor.rgb * rim * (0.5 + 0.5 * albedo.rgb)
+    vec3 color = albedo.rgb * (ambient + diffuse) + lightColor * specular + rimColor.rgb * rim * (0.5 + 0.5 * albedo.rgb)
                + _EmissionColor.rgb * _EmissionColor.a;
     // A soft shoulder instead of a hard clip, so bright cream and white surfaces keep their shape.
     vec3 over = max(color - 0.78, 0.0);

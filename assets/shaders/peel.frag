@@ -70,7 +70,7 @@ void main()
     // Only the lifted film catches a highlight: the flat film looks as it did before the peel.
     float gloss = GLOSS * smoothstep(0.0, 0.15, past);
     vec3 halfway = normalize(toLight + toEye);
-    float spec = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
+    float specular = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
     float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimColor.a;
 
     vec3 color = albedo * (ambient + diffuse) + rimColor.rgb * rim * (0.5 + 0.5 * albedo);
@@ -79,6 +79,6 @@ void main()
     float peak = max(max(color.r, color.g), max(color.b, 1e-4));
     float over = max(peak - 0.78, 0.0);
     color *= (min(peak, 0.78) + over / (1.0 + over * 2.2)) / peak;
-    color = color * shade + lightColor * spec * 0.6;
+    color = color * shade + lightColor * specular * 0.6;
     FRAG_COLOR = vec4(color, alpha);
 }

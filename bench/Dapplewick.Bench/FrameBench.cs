@@ -17,7 +17,7 @@ public class FrameBench
     /// <summary>Turns its object a little every frame, as the spinning props do.</summary>
     private sealed class Spinner : Component
     {
-        private static readonly Quaternion Step = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+        private static readonly Quaternion Step = Quaternion.CreateFromAxisAngle(Axes.Up, 0.01f);
         protected internal override void OnFrame() => Transform.LocalRotation *= Step;
     }
 

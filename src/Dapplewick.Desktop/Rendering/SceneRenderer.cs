@@ -337,8 +337,8 @@ public sealed class SceneRenderer : IDisposable
             max = Vector3.Max(max, w);
         }
         var start = new Vector3((min.X + max.X) * 0.5f, min.Y + 0.02f, (min.Z + max.Z) * 0.5f);
-        Vector3 point = new(start.X, min.Y, start.Z), normal = Vector3.UnitY;
-        foreach (var hit in world.RaycastAll(new Ray(start, -Vector3.UnitY), 20f))
+        Vector3 point = new(start.X, min.Y, start.Z), normal = Axes.Up;
+        foreach (var hit in world.RaycastAll(new Ray(start, -Axes.Up), 20f))
         {
             if (hit.Transform.IsChildOf(r.Transform)) continue; // not on itself
             point = hit.Point;
@@ -355,11 +355,11 @@ public sealed class SceneRenderer : IDisposable
         if (away.LengthSquared() > 1e-6f) point += Vector3.Normalize(away) * MathF.Min(tall * 0.22f, 0.6f) * MathF.Sqrt(away.Length());
         float sx = (max.X - min.X) * 1.45f * spread + tall * 0.2f + 0.1f, sz = (max.Z - min.Z) * 1.45f * spread + tall * 0.2f + 0.1f;
         var rotation = Quaternion.Identity;
-        if (Vector3.Dot(normal, Vector3.UnitY) < 0.999f)
+        if (Vector3.Dot(normal, Axes.Up) < 0.999f)
         {
-            var axis = Vector3.Cross(Vector3.UnitY, normal);
+            var axis = Vector3.Cross(Axes.Up, normal);
             if (axis.LengthSquared() > 1e-8f)
-                rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, normal), -1f, 1f)));
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(Axes.Up, normal), -1f, 1f)));
         }
         var lh = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(point + normal * 0.003f);
         model = Handedness.Matrix(lh);
@@ -371,7 +371,7 @@ public sealed class SceneRenderer : IDisposable
         // A 1 × 1 square lying flat, facing up; clockwise seen from above in our left-handed space.
         var p = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) };
         for (int i = 0; i < 4; i++) p[i] *= 0.5f;
-        var n = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var n = new[] { Axes.Up, Axes.Up, Axes.Up, Axes.Up };
         var uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
         return new Mesh(p, n, uv, new[] { 0, 3, 2, 0, 2, 1 }, "shadow quad");
     }

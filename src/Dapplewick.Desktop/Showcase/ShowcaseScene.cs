@@ -115,7 +115,7 @@ public static class ShowcaseScene
         fx.Looping = false;
         fx.Space = SimulationSpace.World;
         fx.MaxParticles = 400;
-        fx.Direction = Vector3.UnitY;
+        fx.Direction = Axes.Up;
         fx.Spread = 42f;
         fx.EmitRadius = 0.35f;
         fx.StartSpeed = new FloatRange(2.6f, 4.6f);
@@ -177,7 +177,7 @@ public static class ShowcaseScene
         var head = world.CreateObject("Head", lamp);
         head.Transform.LocalPosition = wrist;
         var target = TurntableCentre + new Vector3(0, 0.9f, 0) - lamp.Transform.TransformPoint(wrist);
-        head.Transform.Rotation = FromTo(-Vector3.UnitY, Vector3.Normalize(target));
+        head.Transform.Rotation = FromTo(-Axes.Up, Vector3.Normalize(target));
         Solid(world, "Shade", Shapes.Cylinder(0.30f, 0.12f, 0.36f, 40, caps: false), new Material(metal) { DoubleSided = true }, new Vector3(0, -0.2f, 0), head);
         Solid(world, "Cap", Shapes.Sphere(0.12f, 10, 16), metal, new Vector3(0, 0.16f, 0), head);
         Solid(world, "Bulb", Shapes.Sphere(0.12f, 12, 18), new Material(Material.Unlit, "bulb") { Color = Cream }, new Vector3(0, -0.12f, 0), head);
@@ -194,7 +194,7 @@ public static class ShowcaseScene
     {
         var d = to - from;
         var r = Solid(world, name, Shapes.Cylinder(radius, radius, d.Length(), 16), material, from, parent);
-        r.Transform.LocalRotation = FromTo(Vector3.UnitY, Vector3.Normalize(d));
+        r.Transform.LocalRotation = FromTo(Axes.Up, Vector3.Normalize(d));
     }
 
     /// <summary>The shortest turn taking direction <paramref name="a"/> to <paramref name="b"/>.</summary>
@@ -295,5 +295,5 @@ public sealed class Spin : Component
     public float DegreesPerSecond { get; set; } = 20f;
 
     protected override void OnFrame() =>
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Euler.Deg2Rad * Time.FrameTime) * Transform.LocalRotation;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, DegreesPerSecond * Euler.Deg2Rad * Time.FrameTime) * Transform.LocalRotation;
 }

@@ -60,7 +60,7 @@ public sealed class ParticleEffect : Component
     public FloatRange Lifetime { get; set; } = 1f;
     public FloatRange StartSpeed { get; set; } = 1f;
     /// <summary>Direction particles leave in, in the effect object's own axes.</summary>
-    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public Vector3 Direction { get; set; } = Axes.Up;
     /// <summary>Half-angle in degrees of the cone around <see cref="Direction"/> (180: every way).</summary>
     public float Spread { get; set; } = 25f;
     /// <summary>Particles start anywhere within this radius of the object.</summary>
@@ -239,14 +239,14 @@ public sealed class ParticleEffect : Component
 
     private Vector3 ConeDirection(Random rnd)
     {
-        var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Axes.Up;
         float spread = Math.Clamp(Spread, 0f, 180f) * Euler.Deg2Rad;
         if (spread <= 0f) return axis;
         float cosMax = MathF.Cos(spread);
         float cos = 1f - rnd.NextSingle() * (1f - cosMax);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         float phi = rnd.NextSingle() * 2f * MathF.PI;
-        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Axes.Up : Vector3.UnitX));
         var up = Vector3.Cross(side, axis);
         return axis * cos + (side * MathF.Cos(phi) + up * MathF.Sin(phi)) * sin;
     }

@@ -41,7 +41,7 @@ public sealed class VirtualCamera : Component
         if (LookAt is { } l && !l.Object.IsDestroyed)
         {
             var dir = l.Position + TrackedObjectOffset - position;
-            if (dir.LengthSquared() > 1e-12f) rotation = Transform.LookRotation(dir, Vector3.UnitY);
+            if (dir.LengthSquared() > 1e-12f) rotation = Transform.LookRotation(dir, Axes.Up);
         }
         if (Transform.Position != position) Transform.Position = position;
         if (Transform.Rotation != rotation) Transform.Rotation = rotation;

@@ -21,7 +21,7 @@ public static class Euler
         q = Quaternion.Normalize(q);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        var up = Vector3.Transform(Axes.Up, q);
         // atan2 keeps the pitch exact close to straight up or down, where asin loses it.
         float horizontal = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
         float x = MathF.Atan2(-forward.Y, horizontal);

@@ -103,7 +103,7 @@ public sealed class Transform
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -123,7 +123,7 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = LookRotation(dir, worldUp ?? Vector3.UnitY);
+        Rotation = LookRotation(dir, worldUp ?? Axes.Up);
     }
 
     /// <summary>A rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
@@ -133,7 +133,7 @@ public sealed class Transform
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-10f)
         {
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Axes.Up : Vector3.UnitX, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);

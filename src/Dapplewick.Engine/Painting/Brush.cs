@@ -17,7 +17,7 @@ public readonly record struct PaintStamp(Vector3 Position, Vector3 Direction, Ve
         var up = upHint - d * Vector3.Dot(upHint, d);
         if (up.LengthSquared() < 1e-8f)
         {
-            var other = MathF.Abs(d.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
+            var other = MathF.Abs(d.Y) < 0.9f ? Axes.Up : Vector3.UnitZ;
             up = other - d * Vector3.Dot(other, d);
         }
         return new PaintStamp(position, d, Vector3.Normalize(up));

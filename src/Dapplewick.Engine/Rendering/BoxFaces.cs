@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Engine.Rendering;
 
@@ -13,12 +14,12 @@ internal static class BoxFaces
     /// <summary>Outward normal, the direction of growing u and the direction of growing v, per face.</summary>
     public static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] All =
     {
-        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitZ, Vector3.UnitX, Axes.Up),
+        (Vector3.UnitZ, -Vector3.UnitX, Axes.Up),
+        (Vector3.UnitX, Vector3.UnitZ, Axes.Up),
+        (-Vector3.UnitX, -Vector3.UnitZ, Axes.Up),
+        (Axes.Up, Vector3.UnitX, Vector3.UnitZ),
+        (-Axes.Up, Vector3.UnitX, -Vector3.UnitZ),
     };
 
     /// <summary>Index into <see cref="All"/> of the face whose outward normal is <paramref name="sign"/> along <paramref name="axis"/> (0 x, 1 y, 2 z).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Engine.Rendering;
 
@@ -137,8 +138,8 @@ public static class MeshGenerators
         for (int i = 0; i <= segments; i++)
         {
             float u = i / (float)segments;
-            b.Vertex(ring[i] * radius - Vector3.UnitY * h, ring[i], new Vector2(u, 0));
-            b.Vertex(ring[i] * radius + Vector3.UnitY * h, ring[i], new Vector2(u, 1));
+            b.Vertex(ring[i] * radius - Axes.Up * h, ring[i], new Vector2(u, 0));
+            b.Vertex(ring[i] * radius + Axes.Up * h, ring[i], new Vector2(u, 1));
         }
         for (int i = 0; i < segments; i++)
         {
@@ -148,7 +149,7 @@ public static class MeshGenerators
 
         foreach (int sign in new[] { 1, -1 })
         {
-            var n = Vector3.UnitY * sign;
+            var n = Axes.Up * sign;
             Vector2 Uv(Vector3 p) => new(p.X / 2f + 0.5f, sign * p.Z / 2f + 0.5f);
             int centre = b.Vertex(n * h, n, new Vector2(0.5f, 0.5f));
             int start = b.VertexCount;

@@ -128,7 +128,7 @@ internal sealed class RotationTween : Tween
         float w = Math.Clamp(d.W, -1f, 1f);
         _deltaAngle = 2f * MathF.Acos(w);
         var axis = new Vector3(d.X, d.Y, d.Z);
-        _deltaAxis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        _deltaAxis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Axes.Up;
         _delta = d;
     }
 

@@ -7,6 +7,7 @@ using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
+using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Game.Store;
 
@@ -30,7 +31,7 @@ public sealed partial class SaveManager
         }
 
         var at = spawnPoint.Transform.Position;
-        currentSticker = World.Instantiate(stickersPrefabs[stickerIndex], at - 0.02f * Vector3.UnitY, Quaternion.Identity);
+        currentSticker = World.Instantiate(stickersPrefabs[stickerIndex], at - 0.02f * Axes.Up, Quaternion.Identity);
         currentStencil = World.Instantiate(stencilPrefabs[stickerIndex], at, Quaternion.Identity);
         if (UIManager.Instance?.MenuMode == MenuMode.SpecialOffer && UniqueStickers.Instance?.SelectedSticker is { } shown)
             currentSticker.Transform.SetPositionAndRotation(shown.Transform.Position, shown.Transform.Rotation);

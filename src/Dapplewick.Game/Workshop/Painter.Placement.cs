@@ -28,9 +28,9 @@ public sealed partial class Painter
         // 2. Swing.
         float a = 30f * MathF.Sin(5f * t);
         if (sticking == Sticking.Vertical)
-            st.Rotation = target.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * Euler.Deg2Rad);
+            st.Rotation = target.Rotation * Quaternion.CreateFromAxisAngle(Axes.Up, a * Euler.Deg2Rad);
         else if (sticking == Sticking.Horizontal)
-            st.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * Euler.Deg2Rad);
+            st.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, a * Euler.Deg2Rad);
 
         // 3. Pinch or drag.
         if (CountFingers(input) >= 2) Pinch(input, st, dt);
@@ -124,7 +124,7 @@ public sealed partial class Painter
         if (!World.Raycast(new Ray(st.Position, dir), out var hit, 100f, Layers.Mask("Ipad"), TriggerHits.Collide)) return;
         int c = ItemManager.Instance?.stickerCount ?? 0;
         if (sticking == Sticking.Horizontal)
-            st.Position = hit.Point + Vector3.UnitY * 0.01f * c + Vector3.UnitY * 0.01f;
+            st.Position = hit.Point + Axes.Up * 0.01f * c + Axes.Up * 0.01f;
         else if (sticking == Sticking.Vertical)
             st.Position = hit.Point - up * 0.01f * c - Vector3.UnitZ * 0.01f;
     }

@@ -207,7 +207,7 @@ public sealed partial class Painter : Component
         var spawn = SaveManager.Instance?.spawnPoint;
         if (sticker != null && spawn != null)
         {
-            sticker.Transform.MoveTo(spawn.Transform.Position + 0.02f * -Vector3.UnitY, 1f).Delay(0.5f);
+            sticker.Transform.MoveTo(spawn.Transform.Position + 0.02f * -Axes.Up, 1f).Delay(0.5f);
             sticker.Transform.RotateTo(spawn.Transform.Rotation, 1f).Delay(0.5f);
         }
     }

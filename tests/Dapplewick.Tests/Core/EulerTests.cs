@@ -9,7 +9,7 @@ public class EulerTests
     /// <summary>Two rotations are the same when they turn every axis the same way.</summary>
     internal static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
     {
-        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        foreach (var axis in new[] { Vector3.UnitX, Axes.Up, Vector3.UnitZ })
         {
             float d = Vector3.Distance(Vector3.Transform(axis, expected), Vector3.Transform(axis, actual));
             Assert.True(d <= tolerance, $"rotations differ: expected {expected}, got {actual} ({axis} off by {d})");
@@ -63,7 +63,7 @@ public class EulerTests
     [Fact]
     public void Angles_apply_about_z_then_x_then_y()
     {
-        var composed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40 * Euler.Deg2Rad)
+        var composed = Quaternion.CreateFromAxisAngle(Axes.Up, 40 * Euler.Deg2Rad)
                      * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * Euler.Deg2Rad)
                      * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 70 * Euler.Deg2Rad);
 
@@ -85,14 +85,14 @@ public class EulerTests
         cam.Transform.Position = new Vector3(0, 10, 0);
         cam.Transform.EulerAngles = new Vector3(90, 180, 0);
 
-        Near(-Vector3.UnitY, cam.Transform.Forward);
+        Near(-Axes.Up, cam.Transform.Forward);
         Near(-Vector3.UnitX, cam.Transform.Right);
 
         var size = world.ScreenSize;
         var centre = cam.ScreenPointToRay(size / 2);
         var right = cam.ScreenPointToRay(new Vector2(size.X, size.Y / 2));
         var top = cam.ScreenPointToRay(new Vector2(size.X / 2, size.Y));
-        Near(-Vector3.UnitY, centre.Direction);
+        Near(-Axes.Up, centre.Direction);
         Assert.True(right.Direction.X < -0.1f, "the screen's right edge sees world −x");
         Assert.True(top.Direction.Z < -0.1f, "the screen's top edge sees world −z");
 

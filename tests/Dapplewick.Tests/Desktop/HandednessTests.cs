@@ -60,7 +60,7 @@ public class HandednessTests
         var forward = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(20, 35, 0));
         var centre = new Vector3(-2, 2, -4) + forward * 5;
         var right = Vector3.Transform(Vector3.UnitX, Euler.ToQuaternion(20, 35, 0));
-        var upv = Vector3.Transform(Vector3.UnitY, Euler.ToQuaternion(20, 35, 0));
+        var upv = Vector3.Transform(Axes.Up, Euler.ToQuaternion(20, 35, 0));
         var tri = new[] { centre, centre + upv, centre + right }; // up then right: clockwise to the viewer
         var indices = new[] { 0, 1, 2 };
         var gl = new int[3];

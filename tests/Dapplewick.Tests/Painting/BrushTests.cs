@@ -3,6 +3,7 @@ using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using static Dapplewick.Tests.Painting.PaintFixture;
+using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Tests.Painting;
 
@@ -66,7 +67,7 @@ public class BrushTests
             : Add<DecalBrush>(f, b => { b.Color = Paint; b.Scale = new Vector3(0.8f, 0.8f, 1f); });
         var hit = part.Transform.TransformPoint(new Vector3(0.4f, -0.3f, 0f));
 
-        brush.Stamp(PaintStamp.Create(hit, -Vector3.UnitY, Vector3.UnitZ));
+        brush.Stamp(PaintStamp.Create(hit, -Axes.Up, Vector3.UnitZ));
 
         // Local (0.4, -0.3) on the 2 × 2 quad is texture (0.7, 0.35).
         var canvas = part.Texture!.Texture;

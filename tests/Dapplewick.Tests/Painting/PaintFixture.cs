@@ -76,7 +76,7 @@ internal sealed class PaintFixture
     public static void MoveTo(StrokePainter painter, float x, float y) => painter.Transform.Position = new Vector3(x, y, 0);
 
     /// <summary>A stamp straight onto the parts at (x, y), travelling along +z with up +y.</summary>
-    public static PaintStamp StampAt(float x, float y) => new(new Vector3(x, y, 0), Vector3.UnitZ, Vector3.UnitY);
+    public static PaintStamp StampAt(float x, float y) => new(new Vector3(x, y, 0), Vector3.UnitZ, Axes.Up);
 
     /// <summary>The canvas colour under world point (x, y) of a part of the given size centred on the axis.</summary>
     public static Color At(PaintableModel part, float x, float y, float width = 2f, float height = 2f)

@@ -262,7 +262,7 @@ public class RaycastTests
         var grazing = new Ray(new Vector3(0, 3, 0), Vector3.UnitZ); // just touches the top of the ball
         Assert.True(world.Raycast(grazing, out hit));
         Near(new Vector3(0, 3, 10), hit.Point, 2e-2f);
-        Near(Vector3.UnitY, hit.Normal, 2e-2f);
+        Near(Axes.Up, hit.Normal, 2e-2f);
         Assert.False(world.Raycast(new Ray(new Vector3(0, 3.01f, 0), Vector3.UnitZ), out _));
     }
 

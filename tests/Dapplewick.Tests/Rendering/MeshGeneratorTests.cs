@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Tests.Rendering;
 
@@ -150,7 +151,7 @@ public class MeshGeneratorTests
                 Assert.All(corners, c => Assert.Equal(c.P.Y > 0 ? 1f : 0f, c.Uv.Y)); // sides stand upright
         }
         Assert.All(face[-Vector3.UnitZ], c => Assert.Equal(new Vector2(c.P.X / 2 + 0.5f, c.P.Y / 4 + 0.5f), c.Uv));
-        Assert.All(face[Vector3.UnitY], c => Assert.Equal(c.P.Z > 0 ? 1f : 0f, c.Uv.Y)); // the top's image leans back
+        Assert.All(face[Axes.Up], c => Assert.Equal(c.P.Z > 0 ? 1f : 0f, c.Uv.Y)); // the top's image leans back
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public static class Effects
         e.Duration = 2.5f;
         e.Lifetime = new FloatRange(1.6f, 2.4f);
         e.StartSpeed = new FloatRange(5f, 9f);
-        e.Direction = Vector3.UnitY;
+        e.Direction = Axes.Up;
         e.Spread = 40f;
         e.EmitRadius = 0.3f;
         e.Gravity = new Vector3(0, -9f, 0);

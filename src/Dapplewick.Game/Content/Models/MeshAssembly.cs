@@ -57,7 +57,7 @@ internal sealed class MeshAssembly
 
     /// <summary>An upright cylinder standing on <paramref name="bottom"/>.</summary>
     public MeshAssembly Cylinder(Vector3 bottom, float radius, float height, Material material, int segments = 16) =>
-        Add(MeshGenerators.Cylinder(radius, height, segments), Matrix4x4.CreateTranslation(bottom + Vector3.UnitY * height / 2f), material);
+        Add(MeshGenerators.Cylinder(radius, height, segments), Matrix4x4.CreateTranslation(bottom + Axes.Up * height / 2f), material);
 
     /// <summary>A round rod from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public MeshAssembly Rod(Vector3 from, Vector3 to, float radius, Material material, int segments = 10)

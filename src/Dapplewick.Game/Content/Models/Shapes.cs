@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Game.Content.Models;
 
@@ -53,10 +54,10 @@ internal static class Shapes
     public static Quaternion TurnUpTo(Vector3 direction)
     {
         var d = Vector3.Normalize(direction);
-        float dot = Vector3.Dot(Vector3.UnitY, d);
+        float dot = Vector3.Dot(Axes.Up, d);
         if (dot > 0.99999f) return Quaternion.Identity;
         if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d));
+        var axis = Vector3.Normalize(Vector3.Cross(Axes.Up, d));
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
     }
 
@@ -122,7 +123,7 @@ internal static class Shapes
         {
             positions.Add(new Vector3(dir.X * p.X, p.Y, dir.Y * p.X));
             var n3 = new Vector3(dir.X * nrm.X, nrm.Y, dir.Y * nrm.X);
-            normals.Add(n3.LengthSquared() > 1e-12f ? Vector3.Normalize(n3) : Vector3.UnitY);
+            normals.Add(n3.LengthSquared() > 1e-12f ? Vector3.Normalize(n3) : Axes.Up);
             uvs.Add(new Vector2(u, v));
             return positions.Count - 1;
         }

@@ -127,10 +127,10 @@ public sealed class WorkshopRoom
         var asm = new MeshAssembly();
 
         float height = 30f, depth = 20f;
-        AddPanel(asm, new Vector2(2 * SideWallX, height), new Vector3(0, FloorY + height / 2f, WallZ), Vector3.UnitZ, Vector3.UnitY, paper);
+        AddPanel(asm, new Vector2(2 * SideWallX, height), new Vector3(0, FloorY + height / 2f, WallZ), Vector3.UnitZ, Axes.Up, paper);
         foreach (float s in new[] { -1f, 1f })
-            AddPanel(asm, new Vector2(depth, height), new Vector3(s * SideWallX, FloorY + height / 2f, WallZ + depth / 2f), new Vector3(-s, 0, 0), Vector3.UnitY, side);
-        AddPanel(asm, new Vector2(2 * SideWallX, depth), new Vector3(0, FloorY, WallZ + depth / 2f), Vector3.UnitY, -Vector3.UnitZ, floor);
+            AddPanel(asm, new Vector2(depth, height), new Vector3(s * SideWallX, FloorY + height / 2f, WallZ + depth / 2f), new Vector3(-s, 0, 0), Axes.Up, side);
+        AddPanel(asm, new Vector2(2 * SideWallX, depth), new Vector3(0, FloorY, WallZ + depth / 2f), Axes.Up, -Vector3.UnitZ, floor);
 
         // Mint panelling behind the bench with a cream rail on top.
         const float RailY = 1.6f;
@@ -168,7 +168,7 @@ public sealed class WorkshopRoom
         var rod = ModelMaterials.Metal("CurtainRod", Palette.Walnut);
         var asm = new MeshAssembly();
 
-        AddPanel(asm, new Vector2(4.6f, 4f), centre + new Vector3(0, 0, 0.03f), Vector3.UnitZ, Vector3.UnitY, sky);
+        AddPanel(asm, new Vector2(4.6f, 4f), centre + new Vector3(0, 0, 0.03f), Vector3.UnitZ, Axes.Up, sky);
         foreach (float s in new[] { -1f, 1f })
         {
             asm.Box(centre + new Vector3(0, s * 2.05f, 0.12f), new Vector3(5f, 0.3f, 0.24f), frame);
@@ -190,7 +190,7 @@ public sealed class WorkshopRoom
         poster.Transform.LocalPosition = new Vector3(0.4f, 8.9f, WallZ + 0.03f);
         poster.Transform.LocalEulerAngles = new Vector3(0, 0, 3f);
         var asm = new MeshAssembly();
-        AddPanel(asm, new Vector2(2.6f, 3.4f), Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, ModelMaterials.Textured("Poster", ModelTextures.Poster, gloss: 0.05f));
+        AddPanel(asm, new Vector2(2.6f, 3.4f), Vector3.Zero, Vector3.UnitZ, Axes.Up, ModelMaterials.Textured("Poster", ModelTextures.Poster, gloss: 0.05f));
         asm.AttachTo(poster, "Poster", castsShadow: false);
     }
 

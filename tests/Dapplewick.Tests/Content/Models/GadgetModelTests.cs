@@ -30,7 +30,7 @@ public class GadgetModelTests
         foreach (var p in FacePoints)
         {
             var local = g.SurfaceCentre + new Vector3(p.X * g.SurfaceSize.X, 0, p.Y * g.SurfaceSize.Y);
-            yield return frame.TransformPoint(local) + Vector3.UnitY * 20f;
+            yield return frame.TransformPoint(local) + Axes.Up * 20f;
         }
     }
 
@@ -51,7 +51,7 @@ public class GadgetModelTests
         g.Body.Object.AddComponent<MeshCollider>();
         foreach (var from in AboveFace(g, bench.Transform))
         {
-            var down = new Ray(from, -Vector3.UnitY);
+            var down = new Ray(from, -Axes.Up);
             Assert.True(world.Raycast(down, out var hit, 100f, Layers.Mask("Ipad")), $"{kind}: nothing under {from}");
             Assert.Same(g.Surface, hit.Object);
             Assert.Equal(1f, hit.Normal.Y, 4);
@@ -99,7 +99,7 @@ public class GadgetModelTests
         var copy = world.Instantiate(template, new Vector3(-4f, 0, 2f), Quaternion.Identity);
         world.Step();
 
-        Assert.True(world.Raycast(new Ray(new Vector3(-4f, 10f, 2f), -Vector3.UnitY), out var hit, 100f, Layers.Mask("Ipad")));
+        Assert.True(world.Raycast(new Ray(new Vector3(-4f, 10f, 2f), -Axes.Up), out var hit, 100f, Layers.Mask("Ipad")));
         Assert.Same(copy.FindChild(GadgetModel.SurfaceName), hit.Object);
         Assert.Equal(0.35f, hit.Point.Y, 4);
     }

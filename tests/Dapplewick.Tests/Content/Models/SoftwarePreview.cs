@@ -38,7 +38,7 @@ internal sealed class SoftwarePreview
     public void LookAt(Vector3 eye, Vector3 target)
     {
         Eye = eye;
-        Rotation = Transform.LookRotation(target - eye, Vector3.UnitY);
+        Rotation = Transform.LookRotation(target - eye, Axes.Up);
     }
 
     /// <summary>Draws every active mesh renderer under <paramref name="root"/>.</summary>

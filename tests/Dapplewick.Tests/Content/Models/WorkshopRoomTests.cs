@@ -24,10 +24,10 @@ public class WorkshopRoomTests
     {
         var (world, room) = Shared.Value;
         Assert.Equal(Layers.Default, room.Bench.Layer);
-        Assert.True(world.Raycast(new Ray(new Vector3(x, 20f, z), -Vector3.UnitY), out var hit, 100f, Layers.Mask("Default")));
+        Assert.True(world.Raycast(new Ray(new Vector3(x, 20f, z), -Axes.Up), out var hit, 100f, Layers.Mask("Default")));
         Assert.Same(room.Bench, hit.Object);
         Assert.Equal(0f, hit.Point.Y, 4);
-        Assert.False(world.Raycast(new Ray(new Vector3(x, 20f, z), -Vector3.UnitY), out _, 100f, Layers.Mask("Ipad")));
+        Assert.False(world.Raycast(new Ray(new Vector3(x, 20f, z), -Axes.Up), out _, 100f, Layers.Mask("Ipad")));
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class WorkshopRoomTests
         foreach (var spot in spots)
         {
             Assert.InRange(spot.X, WorkshopRoom.ShelfLeftX, WorkshopRoom.ShelfRightX);
-            Assert.True(world.Raycast(new Ray(spot + Vector3.UnitY * 5f, -Vector3.UnitY), out var hit, 10f, Layers.AllMask));
+            Assert.True(world.Raycast(new Ray(spot + Axes.Up * 5f, -Axes.Up), out var hit, 10f, Layers.AllMask));
             Assert.Same(room.Shelf, hit.Object);
             Assert.Equal(spot.Y, hit.Point.Y, 3);
         }
