@@ -244,3 +244,50 @@ public class RewardedOfferTests
         Assert.False(save.uniqueSticker);
     }
 }
+
+/// <summary>Steps that fall due after the moment they were meant for.</summary>
+[Collection(GameCollection.Name)]
+public class LateStepTests
+{
+    /// <summary>A game in <paramref name="scene"/> with its first gadget on the bench and one sticker still to make.</summary>
+    private static GameHarness OneStickerFromDone(int scene)
+    {
+        using var setup = new GameHarness();
+        var prefs = setup.World.Prefs();
+        var plan = Dapplewick.Game.Content.GameScenes.Plans[scene];
+        prefs.SetInt("scene", scene);
+        prefs.SetInt("gadgetAccepted" + scene, 1);
+        prefs.SetInt("stickerCount" + scene, plan.Gadgets[0].Stickers - 1);
+        prefs.SetInt("uniqueStickerOfferCounter", -100); // no unique offers in the way
+        prefs.Flush();
+        var game = new GameHarness(setup.DataDir + "");
+        return game;
+    }
+
+    [Fact]
+    public void An_early_tap_takes_the_next_gadget_and_the_scheduled_acceptance_then_does_nothing()
+    {
+        using var game = OneStickerFromDone(1);
+        game.Step(3);
+        game.MakeSticker();
+        Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
+        game.Seconds(1.8f); // the finished gadget has gone home; the scheduled acceptance is a moment away
+        int spawned = Dapplewick.Game.Kit.TamskManager.Instance!.GamesStarted;
+        game.TapWorkshop();
+        Assert.Equal(1, ItemManager.Instance.gadgetAccepted);
+        game.Seconds(6f);
+        Assert.Same(ItemManager.Instance.spawnedGadgets[1], ItemManager.Instance.currentGadget);
+        Assert.Equal(spawned + 1, Dapplewick.Game.Kit.TamskManager.Instance.GamesStarted);
+    }
+
+    [Fact]
+    public void In_later_workshops_no_sticker_is_spawned_for_a_gadget_that_is_already_done()
+    {
+        using var game = OneStickerFromDone(2);
+        game.Step(3);
+        game.MakeSticker();
+        game.Seconds(2f);
+        Assert.Null(Dapplewick.Game.Store.SaveManager.Instance!.currentSticker);
+        Assert.NotEqual(ActionType.Painting, Painter.Instance!.CurrentAction);
+    }
+}
