@@ -141,13 +141,15 @@ public sealed class WorkshopOverlay
         o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.ArrowRight(128, Ink), null).Object;
         o.BackButton.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
         o.Carousel = BuildCarousel(world);
-        // Paint with the sticker chosen on the carousel: the row goes away and the choice is the next sticker.
+        // Paint with the sticker chosen on the carousel: the row goes away and the choice is the next sticker. The
+        // carousel counts this very tap too (on the bench behind the button), so its items are put back after its
+        // own step of the frame.
         var carousel = o.Carousel;
         var paintButton = o.PaintButton;
         o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() =>
         {
             carousel.HideSelectionMenu();
-            carousel.ResetSelection();
+            carousel.CallLater(nameof(Selector.ResetSelection), 0f);
             paintButton.SetActive(false);
         });
         o.NextButton = Panel(root, "Next Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Sky);
