@@ -12,12 +12,14 @@ using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
-
 using SkiaSharp;
 
 namespace Dapplewick.Game.Content;
 
-/// <summary>The overlay of a workshop: its buttons, hints, bars and the colour palette, with what each control does.</summary>
+/// <summary>
+/// The overlay of a workshop: its buttons, hints and bars, the colour palette, the tool menu, with what each control
+/// does; and the sticker carousel over the bench that its paint button puts away.
+/// </summary>
 public sealed class WorkshopOverlay
 {
     public static readonly Color Ink = Color.FromHex("#3D2C4E");

@@ -100,7 +100,8 @@ public sealed class Selector : Component
                 var target = selectiblePoses[i];
                 if (i == selectedNum) target += new Vector3(0f, Lift, 0f);
                 var item = selectible[i].Transform;
-                item.LocalPosition += (target - item.LocalPosition) * t;
+                var next = item.LocalPosition + (target - item.LocalPosition) * t;
+                if (next != item.LocalPosition) item.LocalPosition = next;
             }
         }
     }

@@ -38,7 +38,8 @@ public sealed class ColorSelector : Component, IPointerDownReceiver, IPointerUpR
     protected override void OnFrame()
     {
         if (World.Input.PointerReleased) pressed = false;
-        Transform.LocalScale = pressed ? startScale * PressedScale : startScale;
+        var scale = pressed ? startScale * PressedScale : startScale;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale; // unchanged: leave the layout be
     }
 
     public void OnPointerDown(PointerEventInfo e)
