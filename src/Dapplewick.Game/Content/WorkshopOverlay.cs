@@ -1,16 +1,25 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
+using SkiaSharp;
 
 namespace Dapplewick.Game.Content;
 
-/// <summary>The overlay of a workshop: its buttons, hints, bars and the colour palette, with what each control does.</summary>
+/// <summary>
+/// The overlay of a workshop: its buttons, hints and bars, the colour palette, the tool menu, with what each control
+/// does; and the sticker carousel over the bench that its paint button puts away.
+/// </summary>
 public sealed class WorkshopOverlay
 {
     public static readonly Color Ink = Color.FromHex("#3D2C4E");
@@ -20,23 +29,41 @@ public sealed class WorkshopOverlay
     public static readonly Color Sun = Color.FromHex("#FFC93C");
     public static readonly Color Sky = Color.FromHex("#4D96FF");
 
-    /// <summary>The plain colours of the palette strip, in order.</summary>
+    /// <summary>The plain colours of the palette strip, in order; the first is the paint the workshop starts with.</summary>
     public static readonly Color[] PaletteColors =
     {
-        Color.FromHex("#FF5D73"), Color.FromHex("#FF9F43"), Color.FromHex("#FFD93D"), Color.FromHex("#6BCB77"),
-        Color.FromHex("#4D96FF"), Color.FromHex("#9B5DE5"), Color.FromHex("#F15BB5"), Color.FromHex("#2D3047"),
+        Color.FromHex("#FF5D73"), Color.FromHex("#FF9F43"), Color.FromHex("#FFD93D"), Color.FromHex("#A8E05F"),
+        Color.FromHex("#3DBE8B"), Color.FromHex("#4ECDC4"), Color.FromHex("#4D96FF"), Color.FromHex("#5B5BD6"),
+        Color.FromHex("#9B5DE5"), Color.FromHex("#F15BB5"), Color.FromHex("#FFB5C2"), Color.FromHex("#8D5B3E"),
+        Color.FromHex("#FFFFFF"), Color.FromHex("#2D3047"),
+    };
+
+    /// <summary>The tools of the tool menu, in order: the button's name (its unlock is stored under it), its label, whether it starts open.</summary>
+    public static readonly (Tool Tool, string Name, string Label, bool Open)[] Tools =
+    {
+        (Tool.Marker, "ChooseMarkerButton", "Marker", true),
+        (Tool.Roller, "ChooseRollerButton", "Roller", false),
+        (Tool.Spray, "ChooseSprayButton", "Spray", false),
     };
 
     public Canvas Canvas = null!;
     public SceneObject DoneButton = null!, UndoButton = null!, StickButton = null!, TapToStart = null!;
     public SceneObject StickerBar = null!, ProgressBar = null!, PaintButton = null!, BackButton = null!, SettingsButton = null!;
-    public SceneObject ToolMenuButton = null!, ToolPanel = null!, ChooseStickerHint = null!, StickTutor = null!, ZoomTutorial = null!;
+    public SceneObject ToolMenuButton = null!, ChooseStickerHint = null!, StickTutor = null!, ZoomTutorial = null!;
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
     public SceneObject SpeechBubble = null!;
     public AnimationController PaletteAnimation = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
-    public List<OverlayButton> Swatches = new();
+    /// <summary>The strip of swatches inside the palette, its swatches in order (colours, then patterns) and the ring on the paint in use.</summary>
+    public ColorsScroller PaletteStrip = null!;
+    public List<ColorSelector> Swatches = new();
+    public OverlayRect SelectionRing = null!;
+    /// <summary>The tool menu (on the tool menu button) and its buttons: marker, roller, spray.</summary>
+    public ToolMenu ToolMenu = null!;
+    public ToolButton[] ToolButtons = Array.Empty<ToolButton>();
+    /// <summary>The sticker carousel over the bench.</summary>
+    public Selector Carousel = null!;
 
     private const float Radius = 60f;
 
@@ -96,12 +123,10 @@ public sealed class WorkshopOverlay
         o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(40, 330), 170, Cream, SpriteMaker.Undo(128, Ink), painter.Undo).Object;
         o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-40, 330), 190, Mint, SpriteMaker.Check(128, Color.White), painter.Unstick).Object;
         o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.Right, new Vector2(-40, 200), 150, Cream, SpriteMaker.Marker(128, Ink), null).Object;
-        o.ToolPanel = BuildToolPanel(root, painter);
-        var toolPanel = o.ToolPanel;
-        o.ToolMenuButton.GetComponent<OverlayButton>()!.Clicked.Add(() => toolPanel.SetActive(!toolPanel.ActiveSelf));
-        o.Palette = BuildPalette(root, painter, o);
+        BuildToolMenu(o);
+        o.Palette = BuildPalette(root, o);
         o.PaletteAnimation = o.Palette.AddComponent<AnimationController>();
-        SetupSlide(o.PaletteAnimation, o.Palette.GetComponent<OverlayRect>()!, new Vector2(0, 30), new Vector2(0, -300));
+        SetupSlide(o.PaletteAnimation, o.Palette.GetComponent<OverlayRect>()!, new Vector2(0, PaletteShownY), new Vector2(0, PaletteHiddenY));
 
         // Placement.
         o.StickButton = Panel(root, "Stick Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(560, 190), Coral);
@@ -117,6 +142,18 @@ public sealed class WorkshopOverlay
         o.PaintButton.AddCaption("Paint", 76, Color.White);
         o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.ArrowRight(128, Ink), null).Object;
         o.BackButton.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        o.Carousel = BuildCarousel(world);
+        // Paint with the sticker chosen on the carousel: the row goes away and the choice is the next sticker. The
+        // carousel counts this very tap too (on the bench behind the button), so its items are put back after its
+        // own step of the frame.
+        var carousel = o.Carousel;
+        var paintButton = o.PaintButton;
+        o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() =>
+        {
+            carousel.HideSelectionMenu();
+            carousel.CallLater(nameof(Selector.ResetSelection), 0f);
+            paintButton.SetActive(false);
+        });
         o.NextButton = Panel(root, "Next Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Sky);
         o.NextButton.AddCaption("Next", 76, Color.White);
 
@@ -132,9 +169,10 @@ public sealed class WorkshopOverlay
         o.DeclineOffer = Panel(root, "Decline Offer", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
         o.DeclineOffer.AddCaption("No, thanks", 54, Ink);
         o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", new Vector2(0, 640));
-        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => o.TryRollerMenu.SetActive(false));
+        // The offers to try a locked tool open the tool menu, where its video waits.
+        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); o.ToolMenu.ShowTools(); });
         o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", new Vector2(0, 640));
-        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => o.TrySprayMenu.SetActive(false));
+        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); o.ToolMenu.ShowTools(); });
 
         // The last customer's thanks, at the end of the last workshop.
         o.SpeechBubble = Panel(root, "Speech Bubble", Anchor.Center, new Vector2(0, 380), new Vector2(860, 300), Color.White);
@@ -183,7 +221,7 @@ public sealed class WorkshopOverlay
         built.Ui = ui;
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
-                     o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.ToolPanel, o.TapToStart,
+                     o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.TapToStart,
                      o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
@@ -214,54 +252,302 @@ public sealed class WorkshopOverlay
         return button;
     }
 
-    private static SceneObject BuildPalette(SceneObject root, Painter painter, WorkshopOverlay o)
+    // ---------------- the palette ----------------
+
+    /// <summary>Anchored y of the palette tray in view, and below the screen.</summary>
+    public const float PaletteShownY = -40f, PaletteHiddenY = -380f;
+    /// <summary>Spacing of the swatches on the strip, in reference units.</summary>
+    public const int SwatchIndent = 150;
+    private const float SwatchSize = 150f, PatternGap = 40f, StripMargin = 100f, TrayHeight = 320f;
+
+    /// <summary>
+    /// The palette: a tray along the bottom edge, wider than the screen so the swatches slide out of sight at its ends,
+    /// holding the strip of swatches (the colours, a little gap, the patterns) and the selection ring on the paint in use.
+    /// </summary>
+    private static SceneObject BuildPalette(SceneObject root, WorkshopOverlay o)
     {
-        var strip = Panel(root, "Palette", Anchor.Bottom, new Vector2(0, 30), new Vector2(1040, 250), new Color(1, 0.97f, 0.93f, 0.95f));
-        int count = PaletteColors.Length + Math.Min(2, Patterns.All.Count);
-        float step = 1000f / count;
-        for (int i = 0; i < count; i++)
+        var tray = Panel(root, "Palette", Anchor.Bottom, new Vector2(0, PaletteShownY), new Vector2(1240, TrayHeight), Cream);
+        var lip = tray.AddRounded("Lip", Anchor.Top, new Vector2(0, -10), new Vector2(1200, 8), new Color(0.93f, 0.86f, 0.78f), 4);
+        lip.HitTarget = false;
+
+        var paints = new List<(string Name, Color Color, CpuTexture? Pattern, Sprite Art)>();
+        foreach (var c in PaletteColors) paints.Add(($"Colour {c.R8:X2}{c.G8:X2}{c.B8:X2}", c, null, PaletteArt.Swatch(c)));
+        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(256), new Sprite(pattern.Swatch(128))));
+        var offsets = new float[paints.Count];
+        for (int i = 0; i < paints.Count; i++) offsets[i] = i * SwatchIndent + (i >= PaletteColors.Length ? PatternGap : 0f);
+
+        // The strip slides between its limits: at the right limit the first swatch sits by the left edge, at the
+        // left limit (its children, the ring included, times the spacing) the last one sits by the right edge.
+        const float halfWidth = 1080f / 2f;
+        int children = paints.Count + 1;
+        float start = halfWidth - StripMargin + children * SwatchIndent - offsets[^1];
+        var strip = tray.AddRect("Colours", Anchor.Center, Vector2.Zero, new Vector2(SwatchSize, SwatchSize));
+        var scroller = strip.Object.AddComponent<ColorsScroller>();
+        scroller.indent = SwatchIndent;
+        scroller.rightXLimit = -halfWidth + StripMargin - start;
+        // Centred in the part of the tray above the screen's bottom edge.
+        strip.AnchoredPosition = new Vector2(scroller.rightXLimit, -PaletteShownY / 2f);
+        o.PaletteStrip = scroller;
+
+        for (int i = 0; i < paints.Count; i++)
         {
-            float x = -500 + step * (i + 0.5f);
-            OverlayImage swatch;
-            Action choose;
-            if (i < PaletteColors.Length)
-            {
-                var c = PaletteColors[i];
-                swatch = strip.AddImage($"Colour{i}", Anchor.Center, new Vector2(x, 0), new Vector2(step * 0.82f, step * 0.82f), c);
-                swatch.Kind = ImageKind.Circle;
-                choose = () => painter.ChooseColor(c, null);
-            }
-            else
-            {
-                var pattern = Patterns.All[i - PaletteColors.Length];
-                var tex = pattern.Texture(256);
-                swatch = strip.AddImage($"Pattern{i}", Anchor.Center, new Vector2(x, 0), new Vector2(step * 0.82f, step * 0.82f), Color.White,
-                    new Sprite(pattern.Swatch(128)));
-                choose = () => painter.ChooseColor(Color.White, tex);
-            }
-            var button = swatch.Object.AddComponent<OverlayButton>();
-            button.Clicked.Add(choose);
-            o.Swatches.Add(button);
+            var (name, color, pattern, art) = paints[i];
+            var image = strip.Object.AddImage(name, Anchor.Center, new Vector2(start + offsets[i], 0), new Vector2(SwatchSize, SwatchSize), Color.White, art);
+            image.Object.AddComponent<OverlayButton>().PressedTint = new Color(0.9f, 0.9f, 0.9f, 1f);
+            var swatch = image.Object.AddComponent<ColorSelector>();
+            swatch.markerColor = image;
+            swatch.color = color;
+            swatch.markerTexture = pattern;
+            o.Swatches.Add(swatch);
         }
-        return strip;
+
+        // Last on the strip, so it is drawn over the swatches; it starts on the paint the workshop starts with.
+        var ring = strip.Object.AddImage("Selection Ring", Anchor.Center, new Vector2(start, 0), new Vector2(SwatchSize + 12, SwatchSize + 12), Ink, PaletteArt.Ring);
+        ring.HitTarget = false;
+        o.SelectionRing = ring.Object.GetComponent<OverlayRect>()!;
+        foreach (var swatch in o.Swatches) swatch.colorSelection = o.SelectionRing;
+        return tray;
     }
 
-    private static SceneObject BuildToolPanel(SceneObject root, Painter painter)
+    // ---------------- the tool menu ----------------
+
+    /// <summary>
+    /// The tool menu: a card that opens to the left of the tool menu button (and goes with it), one round button per
+    /// tool with its lock (child 1), its mark (child 2) and its name. The menu button shows the tool in hand.
+    /// </summary>
+    private static void BuildToolMenu(WorkshopOverlay o)
     {
-        var panel = Panel(root, "Tool Panel", Anchor.Right, new Vector2(-200, 200), new Vector2(170, 520), Cream);
+        var menuButton = o.ToolMenuButton;
         var icons = new[] { SpriteMaker.Marker(128, Ink), SpriteMaker.Roller(128, Ink), SpriteMaker.Spray(128, Ink) };
-        string[] names = { "ChooseMarkerButton", "ChooseRollerButton", "ChooseSprayButton" };
-        for (int i = 0; i < 3; i++)
+        var card = menuButton.AddRounded("Tool Menu", Anchor.Left, new Vector2(-28, 0), new Vector2(570, 250), Cream, 56);
+        card.Object.GetComponent<OverlayRect>()!.Pivot = new Vector2(1f, 0.5f);
+        var panel = card.Object;
+        // Presses between the buttons stay on the card: they neither paint nor close the menu.
+        var catcher = panel.AddComponent<OverlayButton>();
+        catcher.HighlightedTint = catcher.PressedTint = Color.White;
+        var tail = panel.AddImage("Tail", Anchor.Right, Vector2.Zero, new Vector2(44, 44), Cream);
+        var tailRect = tail.Object.GetComponent<OverlayRect>()!;
+        tailRect.Pivot = new Vector2(0.5f, 0.5f);
+        tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        tail.HitTarget = false;
+
+        var menu = menuButton.AddComponent<ToolMenu>();
+        menu.ui = new[] { panel };
+        o.ToolMenu = menu;
+        menuButton.GetComponent<OverlayButton>()!.Clicked.Add(() =>
         {
-            int tool = i;
-            var b = IconButton(panel, names[i], Anchor.Top, new Vector2(0, -25 - 165 * i), 150, Color.White, icons[i], () =>
-            {
-                painter.ChooseTool(tool);
-                panel.SetActive(false);
-            });
-            _ = b;
+            if (panel.ActiveSelf) menu.HideTools();
+            else menu.ShowTools();
+        });
+
+        var padlock = SpriteMaker.Lock(96, Color.White);
+        var check = SpriteMaker.Check(96, Color.White);
+        o.ToolButtons = new ToolButton[Tools.Length];
+        for (int i = 0; i < Tools.Length; i++)
+        {
+            var (tool, name, label, open) = Tools[i];
+            var face = IconButton(panel, name, Anchor.Top, new Vector2(-180 + 180 * i, -24), 140, Color.White, icons[i], null); // child 0: the icon
+            var button = face.Object;
+            Badge(button, "Lock", Anchor.TopRight, new Vector2(14, 14), 62, Coral, padlock);                       // child 1
+            Badge(button, "Selected", Anchor.BottomRight, new Vector2(14, -10), 58, Ink, check).SetActive(false); // child 2
+            button.AddText("Label", label, 36, Anchor.Bottom, new Vector2(0, -58), new Vector2(190, 48), Ink, bold: true);
+            var toolButton = button.AddComponent<ToolButton>();
+            toolButton.thisTool = tool;
+            toolButton.opened = open ? 1 : 0;
+            toolButton.green = Mint;
+            face.Clicked.Add(toolButton.ChooseTool);
+            // An open tool is in hand at once and the menu closes; a locked one keeps the menu open for its video.
+            face.Clicked.Add(() => { if (toolButton.opened == 1) menu.HideTools(); });
+            o.ToolButtons[i] = toolButton;
         }
-        return panel;
+        panel.SetActive(false);
+
+        var inHand = menuButton.AddComponent<CurrentToolIcon>();
+        inHand.icon = menuButton.FindChild("Icon")?.GetComponent<OverlayImage>();
+        inHand.sprites = icons;
+    }
+
+    /// <summary>A small round badge on a button's corner with a white glyph; it takes no presses.</summary>
+    private static SceneObject Badge(SceneObject button, string name, Vector2 corner, Vector2 offset, float size, Color color, Sprite glyph)
+    {
+        var badge = button.AddImage(name, corner, offset, new Vector2(size, size), color);
+        badge.Kind = ImageKind.Circle;
+        badge.HitTarget = false;
+        badge.Object.AddImage("Glyph", Anchor.Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), Color.White, glyph).HitTarget = false;
+        return badge.Object;
+    }
+
+    /// <summary>Shows the tool in hand on the tool menu button.</summary>
+    private sealed class CurrentToolIcon : Component
+    {
+        public OverlayImage? icon;
+        public Sprite[] sprites = Array.Empty<Sprite>();
+        private Painter? _painter;
+
+        protected override void OnFirstFrame()
+        {
+            _painter = Painter.Instance;
+            if (_painter != null) _painter.toolSelected += Refresh;
+            Refresh();
+        }
+
+        protected override void OnDestroyed()
+        {
+            if (_painter != null) _painter.toolSelected -= Refresh;
+        }
+
+        private void Refresh()
+        {
+            int tool = (int)(Painter.Instance?.Tool ?? Tool.Marker);
+            if (icon != null && tool >= 0 && tool < sprites.Length) icon.Sprite = sprites[tool];
+        }
+    }
+
+    // ---------------- the sticker carousel ----------------
+
+    /// <summary>Height of the carousel over the bench, and the spacing of its items (world units).</summary>
+    public const float CarouselHeight = 2f, CarouselSpacing = 1.2f;
+    private const float CarouselItemSize = 1f;
+    private static readonly Vector3 FaceUp = new(90, 180, 0);
+    private static Mesh? _itemQuad, _glowQuad;
+    private static Mesh ItemQuad => _itemQuad ??= MeshGenerators.Quad(new Vector2(CarouselItemSize), "Carousel item");
+    private static Mesh GlowQuad => _glowQuad ??= MeshGenerators.Quad(new Vector2(CarouselItemSize * 1.4f), "Carousel glow");
+
+    /// <summary>
+    /// The carousel: one item per regular sticker, read left to right, each its finished picture with a glow under it
+    /// (the highlight, child 1), and a "more" sign at the end of the row. It starts parked in front of the bench.
+    /// </summary>
+    private static Selector BuildCarousel(World world)
+    {
+        var strip = world.CreateObject("Sticker Carousel");
+        strip.Transform.Position = new Vector3(0, CarouselHeight, Selector.HiddenZ);
+        var selector = strip.AddComponent<Selector>();
+        var designs = StickerDesigns.Regular;
+        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(256), i)).ToArray();
+        // Screen right is world −x here, so item i lies at −i × spacing and the row's x runs from 0 (the first item
+        // in the middle) up to the last item in the middle.
+        selector.leftXLimit = 0f;
+        selector.rightXLimit = (designs.Count - 1) * CarouselSpacing;
+        selector.getMoreButton = CarouselItem(strip, "Get More", PaletteArt.More.Texture, designs.Count);
+        strip.AddComponent<ParkedOutOfSight>();
+        return selector;
+    }
+
+    private static SceneObject CarouselItem(SceneObject strip, string name, CpuTexture picture, int index)
+    {
+        var item = new SceneObject(name, strip);
+        item.Transform.LocalPosition = new Vector3(-index * CarouselSpacing, 0, 0);
+        item.AddComponent<BoxCollider>().Size = new Vector3(CarouselItemSize, 0.2f, CarouselItemSize);
+        Flat(item, "Picture", ItemQuad, new Material(Material.Transparent, $"{name} picture") { MainTexture = picture, RenderOrder = 31 }, 0f);
+        var glow = Flat(item, "Highlight", GlowQuad, new Material(Material.Transparent, $"{name} highlight") { MainTexture = PaletteArt.Glow.Texture, Color = Sun, RenderOrder = 30 }, -0.03f);
+        glow.SetActive(false);
+        return item;
+    }
+
+    private static SceneObject Flat(SceneObject parent, string name, Mesh mesh, Material material, float y)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(0, y, 0);
+        o.Transform.LocalEulerAngles = FaceUp;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>
+    /// Keeps the carousel out of sight and out of reach while it rests at its parking spot in front of the bench,
+    /// which the workshop's wide views can see: its pictures and colliders switch off there, and on again as soon
+    /// as it slides in.
+    /// </summary>
+    private sealed class ParkedOutOfSight : Component
+    {
+        private const float ParkedFromZ = Selector.HiddenZ - 0.5f;
+        private List<MeshRenderer> _renderers = new();
+        private List<Collider> _colliders = new();
+        private bool? _inSight;
+
+        protected override void OnFirstFrame()
+        {
+            _renderers = Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            _colliders = Object.GetComponentsInChildren<Collider>(includeInactive: true);
+            OnFrame();
+        }
+
+        protected override void OnFrame()
+        {
+            bool inSight = Transform.Position.Z < ParkedFromZ;
+            if (_inSight == inSight) return;
+            _inSight = inSight;
+            foreach (var r in _renderers) r.Enabled = inSight;
+            foreach (var c in _colliders) c.Enabled = inSight;
+        }
+    }
+
+    /// <summary>The palette's and the carousel's own pictures, drawn once per run.</summary>
+    private static class PaletteArt
+    {
+        private static readonly ConcurrentDictionary<Color, Lazy<Sprite>> Swatches = new();
+        private static readonly Lazy<Sprite> RingSprite = new(() => SpriteMaker.Ring(160, 0.075f));
+        private static readonly Lazy<Sprite> GlowSprite = new(DrawGlow);
+        private static readonly Lazy<Sprite> MoreSprite = new(DrawMore);
+
+        public static Sprite Ring => RingSprite.Value;
+        public static Sprite Glow => GlowSprite.Value;
+        public static Sprite More => MoreSprite.Value;
+
+        /// <summary>A round swatch of a plain colour, drawn like the pattern swatches: soft shadow, white rim, a little shine.</summary>
+        public static Sprite Swatch(Color c) => Swatches.GetOrAdd(c, k => new Lazy<Sprite>(() => DrawSwatch(k))).Value;
+
+        private static Sprite DrawSwatch(Color color) =>
+            SpriteMaker.Render(128, 128, $"swatch {color.R8:X2}{color.G8:X2}{color.B8:X2}", canvas =>
+            {
+                const float size = 128f, centre = size / 2f, r = size * 0.42f, rim = size * 0.045f;
+                var fill = ArtRaster.ToSk(color);
+                using (var shadow = new SKPaint
+                {
+                    IsAntialias = true, Color = new SKColor(0x3C, 0x2C, 0x20, 80),
+                    MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.025f),
+                })
+                    canvas.DrawCircle(centre, centre + size * 0.025f, r, shadow);
+                using (var white = new SKPaint { IsAntialias = true, Color = SKColors.White })
+                    canvas.DrawCircle(centre, centre, r, white);
+                using (var paint = new SKPaint { IsAntialias = true, Color = fill })
+                    canvas.DrawCircle(centre, centre, r - rim, paint);
+                using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, Color = ArtRaster.Shade(fill, 0.16f) })
+                    canvas.DrawCircle(centre, centre, r - rim, edge);
+                using var shine = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 85) };
+                canvas.Save();
+                canvas.RotateDegrees(-35f, centre - r * 0.32f, centre - r * 0.38f);
+                canvas.DrawOval(centre - r * 0.32f, centre - r * 0.38f, r * 0.3f, r * 0.16f, shine);
+                canvas.Restore();
+            });
+
+        /// <summary>A soft glowing rounded square, white so a material colour tints it.</summary>
+        private static Sprite DrawGlow() =>
+            SpriteMaker.Render(128, 128, "carousel glow", canvas =>
+            {
+                using var paint = new SKPaint
+                {
+                    IsAntialias = true, Color = SKColors.White,
+                    MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9f),
+                };
+                canvas.DrawRoundRect(new SKRect(18, 18, 110, 110), 26, 26, paint);
+            });
+
+        /// <summary>A round "more" sign with a plus.</summary>
+        private static Sprite DrawMore() =>
+            SpriteMaker.Render(128, 128, "carousel more", canvas =>
+            {
+                using (var disc = new SKPaint { IsAntialias = true, Color = ArtRaster.ToSk(Cream) })
+                    canvas.DrawCircle(64, 64, 52, disc);
+                using var plus = new SKPaint
+                {
+                    IsAntialias = true, Color = ArtRaster.ToSk(Ink), Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round,
+                };
+                canvas.DrawLine(64, 40, 64, 88, plus);
+                canvas.DrawLine(40, 64, 88, 64, plus);
+            });
     }
 
     /// <summary>"Show" slides a panel up into view, "Hide" slides it below the screen.</summary>

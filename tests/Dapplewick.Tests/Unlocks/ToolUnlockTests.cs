@@ -1,0 +1,154 @@
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Content;
+using Dapplewick.Game.Unlocks;
+using Dapplewick.Game.Workshop;
+using Dapplewick.Tests.Game;
+
+namespace Dapplewick.Tests.Unlocks;
+
+/// <summary>The tool menu as a painter meets it: locked tools, their videos watched or closed, the game opened again.</summary>
+[Collection(GameCollection.Name)]
+public class ToolUnlockTests
+{
+    private static void OpenToolMenu(GameHarness game)
+    {
+        game.Click(game.Scene.Overlay.ToolMenuButton);
+        Assert.True(game.Scene.Overlay.ToolButtons[0].Object.ActiveInHierarchy, "the tool menu opens");
+    }
+
+    private static ToolButton Button(GameHarness game, Tool tool) => game.Scene.Overlay.ToolButtons[(int)tool];
+
+    private static bool LockShown(ToolButton b) => b.Transform.GetChild(ToolButton.LockChild).Object.ActiveSelf;
+
+    private static bool Marked(ToolButton b) =>
+        b.Transform.GetChild(ToolButton.MarkChild).Object.ActiveSelf && b.GetComponent<OverlayImage>()!.Color == b.green;
+
+    [Fact]
+    public void The_menu_opens_with_the_marker_open_and_marked_and_the_roller_and_spray_locked()
+    {
+        using var game = UnlockFixtures.ReadyToPaint();
+        OpenToolMenu(game);
+        var marker = Button(game, Tool.Marker);
+        Assert.Equal(("ChooseMarkerButton", false, true), (marker.Name, LockShown(marker), Marked(marker)));
+        foreach (var (tool, name) in new[] { (Tool.Roller, "ChooseRollerButton"), (Tool.Spray, "ChooseSprayButton") })
+        {
+            var b = Button(game, tool);
+            Assert.Equal((name, true, false), (b.Name, LockShown(b), Marked(b)));
+            Assert.Equal(Color.White, b.GetComponent<OverlayImage>()!.Color);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_locked_roller_opens_only_with_a_video_watched_to_the_end(bool watchedToEnd)
+    {
+        using var game = UnlockFixtures.ReadyToPaint();
+        var videos = ScriptedVideos.In(game.World, watchedToEnd);
+        OpenToolMenu(game);
+        var roller = Button(game, Tool.Roller);
+        game.Click(roller.Object);
+
+        var prefs = Session.Of(game.World).Prefs;
+        Assert.Equal(1, videos.Shown);
+        Assert.Equal(watchedToEnd ? Tool.Roller : Tool.Marker, Painter.Instance!.Tool);
+        Assert.Equal(watchedToEnd, prefs.HasKey("ChooseRollerButton"));
+        Assert.Equal(!watchedToEnd, LockShown(roller));
+        Assert.Equal(watchedToEnd ? 1 : 0, roller.opened);
+        if (watchedToEnd) Assert.Equal(1, prefs.GetInt("ChooseRollerButton"));
+        Assert.True(LockShown(Button(game, Tool.Spray)), "the spray can stays locked");
+    }
+
+    [Fact]
+    public void An_unlocked_roller_stays_open_after_the_game_is_closed_and_keeps_painting_the_next_sticker()
+    {
+        string dir = UnlockFixtures.NewDataDir();
+        try
+        {
+            using (var first = UnlockFixtures.ReadyToPaint(dir))
+            {
+                ScriptedVideos.In(first.World, watchedToEnd: true);
+                OpenToolMenu(first);
+                first.Click(Button(first, Tool.Roller).Object);
+                Assert.Equal(Tool.Roller, Painter.Instance!.Tool);
+            }
+
+            using var game = UnlockFixtures.ReadyToPaint(dir);
+            var videos = ScriptedVideos.In(game.World, watchedToEnd: false);
+            OpenToolMenu(game);
+            var roller = Button(game, Tool.Roller);
+            Assert.False(LockShown(roller));
+            game.Click(roller.Object);
+            Assert.Equal((Tool.Roller, 0), (Painter.Instance!.Tool, videos.Shown));
+            Assert.True(Marked(roller));
+
+            // The workshop's check at the next sticker's first layer finds the roller unlocked and leaves it in hand.
+            game.MakeSticker();
+            game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0, what: "the next sticker");
+            Assert.Equal(Tool.Roller, Painter.Instance!.Tool);
+        }
+        finally { UnlockFixtures.DeleteDir(dir); }
+    }
+
+    [Theory]
+    [InlineData(null, true, 1, Tool.Marker)]  // never unlocked: a video is offered
+    [InlineData(0, true, 1, Tool.Marker)]
+    [InlineData(1, false, 0, Tool.Roller)]
+    [InlineData(2, true, 0, Tool.Marker)]     // a stored state that is neither: locked, and taps do nothing
+    public void The_stored_state_under_the_button_name_decides_the_lock(int? stored, bool lockShown, int videosOffered, Tool inHand)
+    {
+        string dir = UnlockFixtures.NewDataDir();
+        try
+        {
+            if (stored is int value) UnlockFixtures.StorePrefs(dir, ("ChooseRollerButton", value));
+            using var game = UnlockFixtures.ReadyToPaint(dir);
+            var videos = ScriptedVideos.In(game.World, watchedToEnd: false);
+            OpenToolMenu(game);
+            var roller = Button(game, Tool.Roller);
+            Assert.Equal(lockShown, LockShown(roller));
+            game.Click(roller.Object);
+            Assert.Equal((videosOffered, inHand), (videos.Shown, Painter.Instance!.Tool));
+        }
+        finally { UnlockFixtures.DeleteDir(dir); }
+    }
+
+    [Theory]
+    [InlineData(Tool.Marker)]
+    [InlineData(Tool.Roller)]
+    [InlineData(Tool.Spray)]
+    public void Every_tool_change_moves_the_mark_and_the_menu_button_shows_the_tool_in_hand(Tool tool)
+    {
+        using var game = UnlockFixtures.ReadyToPaint();
+        OpenToolMenu(game);
+        var p = Painter.Instance!;
+        p.Tool = tool == Tool.Marker ? Tool.Spray : Tool.Marker;
+        p.Tool = tool; // however the workshop comes to set it: a button, a colour, its own check at a new sticker
+
+        foreach (var b in game.Scene.Overlay.ToolButtons)
+        {
+            Assert.Equal(b.thisTool == tool, Marked(b));
+            if (b.thisTool != tool) Assert.Equal(Color.White, b.GetComponent<OverlayImage>()!.Color);
+        }
+        var menuIcon = game.Scene.Overlay.ToolMenuButton.FindChild("Icon")!.GetComponent<OverlayImage>()!.Sprite;
+        var toolIcon = Button(game, tool).Object.FindChild("Icon")!.GetComponent<OverlayImage>()!.Sprite;
+        Assert.Same(toolIcon, menuIcon);
+    }
+
+    [Fact]
+    public void Choosing_an_open_tool_closes_the_menu_and_a_locked_one_keeps_it_open_for_its_video()
+    {
+        using var game = UnlockFixtures.ReadyToPaint();
+        ScriptedVideos.In(game.World, watchedToEnd: false);
+        var menu = game.Scene.Overlay.ToolButtons[0].Object.Parent!;
+        OpenToolMenu(game);
+        game.Click(Button(game, Tool.Spray).Object);
+        Assert.True(menu.ActiveSelf);
+        game.Click(Button(game, Tool.Marker).Object);
+        Assert.False(menu.ActiveSelf);
+        game.Click(game.Scene.Overlay.ToolMenuButton);
+        game.Click(game.Scene.Overlay.ToolMenuButton);
+        Assert.False(menu.ActiveSelf);
+    }
+}
