@@ -131,11 +131,14 @@ public sealed class AutoplayBot : IInputSource
     {
         var palette = world.FindObject("Palette");
         if (palette == null || !palette.ActiveInHierarchy) return;
-        var swatches = palette.GetComponentsInChildren<OverlayButton>();
+        var size = world.ScreenSize;
+        // Only the swatches in view: the strip is wider than the screen.
+        var swatches = palette.GetComponentsInChildren<OverlayButton>()
+            .Select(b => b.Object.GetComponent<OverlayRect>()!.GetScreenRect())
+            .Where(r => r.Width > 0 && r.Y >= 0 && r.X >= 0 && r.X + r.Width <= size.X)
+            .ToList();
         if (swatches.Count == 0) return;
-        var pick = swatches[_random.Next(swatches.Count)].Object;
-        var rect = pick.GetComponent<OverlayRect>()!.GetScreenRect();
-        if (rect.Width <= 0 || rect.Y < 0) return;
+        var rect = swatches[_random.Next(swatches.Count)];
         _script.Tap(rect.Center).Wait(4);
     }
 

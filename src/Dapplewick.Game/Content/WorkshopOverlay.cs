@@ -159,13 +159,13 @@ public sealed class WorkshopOverlay
 
         // Offers.
         o.AcceptWithVideo = Panel(root, "Accept With Video", Anchor.Bottom, new Vector2(0, 320), new Vector2(700, 190), Mint);
-        o.AcceptWithVideo.AddCaption("Take it  ▶ video", 70, Color.White);
+        o.AcceptWithVideo.AddCaption("Take it for a video", 64, Color.White);
         o.AcceptWithVideo.AddComponent<OverlayButton>().Clicked.Add(() => ItemManager.Instance?.AcceptDevice());
         o.Decline = Panel(root, "Decline", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
         o.Decline.AddCaption("No, thanks", 54, Ink);
         o.Decline.AddComponent<OverlayButton>().Clicked.Add(() => ItemManager.Instance?.DeclineOffer());
         o.AcceptOffer = Panel(root, "Accept Offer", Anchor.Bottom, new Vector2(0, 320), new Vector2(700, 190), Mint);
-        o.AcceptOffer.AddCaption("Get it  ▶ video", 70, Color.White);
+        o.AcceptOffer.AddCaption("Get it for a video", 64, Color.White);
         o.DeclineOffer = Panel(root, "Decline Offer", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
         o.DeclineOffer.AddCaption("No, thanks", 54, Ink);
         o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", new Vector2(0, 640));

@@ -48,7 +48,10 @@ public sealed class GameHarness : IDisposable
             if (condition()) return;
             Step();
         }
-        Assert.Fail($"Timed out waiting for {what ?? "the game"} after {maxSeconds} s of play.");
+        var painter = Dapplewick.Game.Workshop.Painter.Instance;
+        var ui = Dapplewick.Game.Customers.UIManager.Instance;
+        Assert.Fail($"Timed out waiting for {what ?? "the game"} after {maxSeconds} s of play " +
+                    $"(workshop {painter?.CurrentAction}, stage {painter?.CurrentStage}, overlay {ui?.MenuMode}).");
     }
 
     /// <summary>Plays everything queued in the input script.</summary>

@@ -16,6 +16,8 @@ internal static class UnlockFixtures
     public static GameHarness ReadyToPaint(string? dataDir = null)
     {
         var game = new GameHarness(dataDir);
+        // Unique sticker offers would take the place of some regular stickers; these tests are about tools.
+        UniqueStickers.Instance!.counter = -100;
         game.Step(3);
         if (ItemManager.Instance!.gadgetAccepted == 0)
         {
