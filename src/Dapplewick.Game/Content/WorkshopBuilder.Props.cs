@@ -85,9 +85,7 @@ public static partial class WorkshopBuilder
             overlay.UndoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
             overlay.ToolMenuButton, overlay.SettingsButton, overlay.AcceptWithVideo, overlay.Decline, overlay.AcceptOffer, overlay.DeclineOffer,
         };
-        if (overlay.ToolPanel != null)
-            foreach (var tool in overlay.ToolPanel.GetComponentsInChildren<OverlayButton>(includeInactive: true))
-                if (tool.Object != overlay.ToolPanel) buttons.Add(tool.Object);
+        foreach (var tool in overlay.ToolButtons) buttons.Add(tool.Object);
         foreach (var button in buttons)
         {
             if (button == null || button.GetComponent<ButtonAnim>() != null) continue;

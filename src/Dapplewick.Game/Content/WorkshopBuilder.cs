@@ -73,6 +73,7 @@ public static partial class WorkshopBuilder
         BindUniqueOffers(built);
         built.Overlay.TryRollerMenu.AddComponent<PaintingHint>();
         built.Overlay.TrySprayMenu.AddComponent<PaintingHint>();
+        BuildProps(world, built);
         _ = cameras;
         return built;
     }

@@ -69,8 +69,11 @@ public sealed class GameHarness : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>Taps a control once it can be hit (a popping button grows in over its first frames).</summary>
     public void Click(SceneObject overlayObject)
     {
+        if (overlayObject.GetComponent<Dapplewick.Game.Customers.ButtonAnim>() is { } pop)
+            Until(() => pop.appeared || !overlayObject.ActiveInHierarchy, 2f, $"'{overlayObject.Name}' to pop in");
         Input.Tap(ScreenOf(overlayObject));
         Play();
     }

@@ -7,7 +7,7 @@ using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Tests.Overlay;
 
-namespace Dapplewick.Tests.Props;
+namespace Dapplewick.Tests.Widgets;
 
 /// <summary>Buttons that pop in when they appear and give under the finger.</summary>
 public class ButtonAnimTests

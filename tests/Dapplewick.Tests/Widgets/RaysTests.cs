@@ -2,7 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Game.Customers;
 
-namespace Dapplewick.Tests.Props;
+namespace Dapplewick.Tests.Widgets;
 
 /// <summary>The light rays behind an offered gadget: grow in, turn, pulse; and all of it again when shown again.</summary>
 public class RaysTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Game.Customers;
 
-namespace Dapplewick.Tests.Props;
+namespace Dapplewick.Tests.Widgets;
 
 /// <summary>The last customer's speech bubble: up, a second at full size, and away.</summary>
 public class SpeechPopTests

@@ -10,7 +10,7 @@ using Dapplewick.Game.Device;
 using Dapplewick.Game.Services;
 using Dapplewick.Tests.Game;
 
-namespace Dapplewick.Tests.Props;
+namespace Dapplewick.Tests.Widgets;
 
 /// <summary>The props and widgets in the real workshops: wired onto the scene, the laptop's lid, the music across workshops.</summary>
 [Collection(GameCollection.Name)]
