@@ -28,6 +28,8 @@ public sealed class TamskManager : Component
     public AnalyticsManager analyticsManager = null!;
     public TamskDataManager dataManager = null!;
     public MmpManager mmpManager = null!;
+    /// <summary>The analytics start-up.</summary>
+    public FirebaseManager firebaseManager = null!;
 
     /// <summary>Levels started and finished this run, as the kit's analytics counted them.</summary>
     public int GamesStarted { get; private set; }
@@ -105,6 +107,7 @@ public sealed class TamskManager : Component
         ads.iInterstitial = interstitial;
         ads.iLoader = loader;
 
+        new SceneObject("Analytics Start", Object).AddComponent<FirebaseManager>();
         new SceneObject("Settings", Object).AddComponent<SettingManager>();
     }
 
