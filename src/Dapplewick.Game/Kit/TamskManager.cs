@@ -28,6 +28,10 @@ public sealed class TamskManager : Component
     public AnalyticsManager analyticsManager = null!;
     public TamskDataManager dataManager = null!;
     public MmpManager mmpManager = null!;
+    /// <summary>The translations: languages, texts by key, the player's choice.</summary>
+    public I18nManager i18nManager = null!;
+    /// <summary>The player's A/B test sample.</summary>
+    public ABTestingManager abTestingManager = null!;
     /// <summary>The analytics start-up.</summary>
     public FirebaseManager firebaseManager = null!;
 
@@ -107,6 +111,8 @@ public sealed class TamskManager : Component
         ads.iInterstitial = interstitial;
         ads.iLoader = loader;
 
+        new SceneObject("AB Tests", Object).AddComponent<ABTestingManager>();
+        new SceneObject("Translations", Object).AddComponent<I18nManager>();
         new SceneObject("Analytics Start", Object).AddComponent<FirebaseManager>();
         new SceneObject("Settings", Object).AddComponent<SettingManager>();
     }
