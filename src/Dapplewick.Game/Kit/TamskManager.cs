@@ -114,7 +114,7 @@ public sealed class TamskManager : Component
         new SceneObject("AB Tests", Object).AddComponent<ABTestingManager>();
         new SceneObject("Translations", Object).AddComponent<I18nManager>();
         new SceneObject("Analytics Start", Object).AddComponent<FirebaseManager>();
-        new SceneObject("Settings", Object).AddComponent<SettingManager>();
+        SettingsWindow.Build(Object);
     }
 
     private static readonly Lazy<Sprite> SpinnerSprite = new(() => SpriteMaker.Render(96, 96, "kit-spinner", c =>
