@@ -50,6 +50,7 @@ public class SettingsInGameTests
             string chosen;
             using (var h = Launch(dir))
             {
+                TamskManager.Instance!.i18nManager.SetLanguage("en"); // a player whose game speaks English
                 var overlay = h.Scene.Overlay.Canvas.Object;
                 AssertEveryWordedTextIsTranslated(overlay);
                 var shown = overlay.GetComponentsInChildren<TranslatedText>().ToList();
