@@ -1,20 +1,94 @@
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Services;
+
 namespace Dapplewick.Game.Kit;
 
 /// <summary>
-/// The kit's settings window, opened by the overlay's settings button. For now it only notes in the log that it was
-/// asked to open; the window itself (versions, language, data privacy) is still to come.
+/// The kit's settings window, opened by the overlay's settings button: the game and kit versions (with the
+/// player's A/B sample), the language switch when the game speaks more than one language, and the data-privacy
+/// button that leads to the consent screen or the privacy-policy page. Two quick taps on the version line open the
+/// ad SDK's diagnostic screen. Reached as <c>TamskManager.Instance.settingManager</c>; built by
+/// <see cref="SettingsWindow.Build"/>.
 /// </summary>
 public sealed class SettingManager : BaseManager
 {
-    /// <summary>How often the window was asked to open.</summary>
-    public int ShowCount { get; private set; }
+    /// <summary>Two taps on the version line closer together than this (seconds of game time) open the diagnostic screen.</summary>
+    public const float DoubleTapSeconds = 0.3f;
+    /// <summary>The width/height match of the window on a screen wider than tall.</summary>
+    public const float LandscapeMatch = 0.69f;
+
+    /// <summary>Root of the window; visible while the window is open.</summary>
+    public SceneObject content = null!;
+    public OverlayButton bClose = null!;
+    /// <summary>The dimmed backdrop behind the window; a tap on it closes the window.</summary>
+    public OverlayButton bCloseBlackBG = null!;
+    public OverlayButton bDataPrivacy = null!;
+    /// <summary>The panel of extra buttons; visible exactly when the language button is.</summary>
+    public SceneObject panelBts = null!;
+    /// <summary>The language switch; its image shows the current language's flag.</summary>
+    public OverlayButton bLang = null!;
+    /// <summary>The version line.</summary>
+    public OverlayText tVersion = null!;
+    /// <summary>Covers the version line and takes the developer's double tap.</summary>
+    public OverlayButton bVersion = null!;
+    private float _versionLastClick;
+
+    /// <summary>True while the window is open.</summary>
+    public bool IsOpen => content != null && content.ActiveSelf;
 
     protected override void Register(TamskManager kit) => kit.settingManager = this;
 
-    /// <summary>Opens the window.</summary>
-    public void Show()
+    protected override void OnManagerCreated()
     {
-        ShowCount++;
-        World.Log.Info("[Settings] the settings window was asked to open");
+        UpdateCanvasScaler();
+        bLang.Object.SetActive(false);
+        tVersion.Text = "v" + DeviceInfo.ApplicationVersion + "  sdk" + TamskConfig.VERSION;
+        string sample = Kit?.abTestingManager?.GetSampleName() ?? "";
+        if (sample.Length > 0) tVersion.Text += " (" + sample + ")";
+        bVersion.Clicked.Add(OnVersionTapped);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Kit?.i18nManager is { LanguageCount: >= 2 } i18n)
+        {
+            bLang.Object.SetActive(true);
+            ShowFlag(i18n);
+            bLang.Clicked.Add(() =>
+            {
+                i18n.NextLanguage();
+                ShowFlag(i18n);
+            });
+        }
+        panelBts.SetActive(bLang.Object.ActiveSelf);
+        bClose.Clicked.Add(Hide);
+        bCloseBlackBG.Clicked.Add(Hide);
+        bDataPrivacy.Clicked.Add(() => Kit?.adsManager?.DisplayGDPR());
+    }
+
+    /// <summary>Sets the window's width/height match: 0.69 on a screen wider than tall, otherwise 0 (match the width).</summary>
+    public void UpdateCanvasScaler()
+    {
+        if (GetComponent<Canvas>() is not { } scaler) return;
+        var screen = World.ScreenSize;
+        scaler.MatchWidthOrHeight = screen.X > screen.Y ? LandscapeMatch : 0f;
+    }
+
+    /// <summary>Opens the window.</summary>
+    public void Show() => content.SetActive(true);
+
+    private void Hide() => content.SetActive(false);
+
+    private void ShowFlag(I18nManager i18n)
+    {
+        if (bLang.GetComponent<OverlayImage>() is { } image) image.Sprite = i18n.CurrentFlag;
+    }
+
+    private void OnVersionTapped()
+    {
+        float now = World.Time.Time;
+        if (now - _versionLastClick < DoubleTapSeconds) GameServices.Of(World).Ads.ShowDiagnosticScreen();
+        _versionLastClick = now;
     }
 }

@@ -28,6 +28,12 @@ public sealed class TamskManager : Component
     public AnalyticsManager analyticsManager = null!;
     public TamskDataManager dataManager = null!;
     public MmpManager mmpManager = null!;
+    /// <summary>The translations: languages, texts by key, the player's choice.</summary>
+    public I18nManager i18nManager = null!;
+    /// <summary>The player's A/B test sample.</summary>
+    public ABTestingManager abTestingManager = null!;
+    /// <summary>The analytics start-up.</summary>
+    public FirebaseManager firebaseManager = null!;
 
     /// <summary>Levels started and finished this run, as the kit's analytics counted them.</summary>
     public int GamesStarted { get; private set; }
@@ -105,7 +111,10 @@ public sealed class TamskManager : Component
         ads.iInterstitial = interstitial;
         ads.iLoader = loader;
 
-        new SceneObject("Settings", Object).AddComponent<SettingManager>();
+        new SceneObject("AB Tests", Object).AddComponent<ABTestingManager>();
+        new SceneObject("Translations", Object).AddComponent<I18nManager>();
+        new SceneObject("Analytics Start", Object).AddComponent<FirebaseManager>();
+        SettingsWindow.Build(Object);
     }
 
     private static readonly Lazy<Sprite> SpinnerSprite = new(() => SpriteMaker.Render(96, 96, "kit-spinner", c =>

@@ -1,0 +1,152 @@
+using Dapplewick.Engine.Overlay;
+
+namespace Dapplewick.Game.Kit;
+
+/// <summary>One language the game speaks: its code ("en"), its name in itself, and its flag, drawn the first time it is asked for.</summary>
+public sealed class Language
+{
+    private readonly Lazy<Sprite> _flag;
+
+    public Language(string code, string nativeName, Func<Sprite> drawFlag)
+    {
+        Code = code;
+        NativeName = nativeName;
+        _flag = new Lazy<Sprite>(drawFlag);
+    }
+
+    public string Code { get; }
+    public string NativeName { get; }
+    public Sprite Flag => _flag.Value;
+
+    public override string ToString() => Code;
+}
+
+/// <summary>
+/// Every text the player reads, by key, in every language: one row a key, one column a language, the first column
+/// the English the game's code writes. A text with "{0}" in it stands for a family of texts with a number or a
+/// name in that place ("LEVEL {0}" covers "LEVEL 2").
+/// </summary>
+public sealed class TranslationTable
+{
+    public const string Placeholder = "{0}";
+
+    private readonly Dictionary<string, string[]> _rows = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _keyOfSource = new(StringComparer.Ordinal);
+    private readonly List<(string Key, string Prefix, string Suffix)> _patterns = new();
+
+    /// <param name="languages">The languages, the source language (the one the code writes) first.</param>
+    /// <param name="rows">Each row a key followed by its text in each language, in the order of <paramref name="languages"/>.</param>
+    public TranslationTable(IReadOnlyList<Language> languages, IEnumerable<string[]> rows)
+    {
+        Languages = languages;
+        foreach (var row in rows)
+        {
+            if (row.Length != languages.Count + 1)
+                throw new ArgumentException($"The translation '{(row.Length > 0 ? row[0] : "")}' has {row.Length - 1} texts for {languages.Count} languages.", nameof(rows));
+            string key = row[0];
+            var texts = row[1..];
+            for (int i = 0; i < texts.Length; i++)
+                if (string.IsNullOrEmpty(texts[i]) || texts[i].Contains(Placeholder) != texts[0].Contains(Placeholder))
+                    throw new ArgumentException($"The translation '{key}' in {languages[i].Code} is missing or does not keep its \"{Placeholder}\".", nameof(rows));
+            if (!_rows.TryAdd(key, texts)) throw new ArgumentException($"The translation '{key}' is in the table twice.", nameof(rows));
+            string source = texts[0];
+            int at = source.IndexOf(Placeholder, StringComparison.Ordinal);
+            if (at >= 0) _patterns.Add((key, source[..at], source[(at + Placeholder.Length)..]));
+            else _keyOfSource.TryAdd(source, key);
+        }
+    }
+
+    public IReadOnlyList<Language> Languages { get; }
+
+    public IEnumerable<string> Keys => _rows.Keys;
+
+    public bool Contains(string key) => _rows.ContainsKey(key);
+
+    /// <summary>The text of <paramref name="key"/> in language <paramref name="language"/>; the key itself when the table has no such row.</summary>
+    public string Text(string key, int language) =>
+        _rows.TryGetValue(key, out var texts) && language >= 0 && language < texts.Length ? texts[language] : key;
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="language"/> with <paramref name="argument"/> in its "{0}".</summary>
+    public string Text(string key, int language, string? argument)
+    {
+        string text = Text(key, language);
+        return argument == null ? text : text.Replace(Placeholder, argument, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The key of a source-language text as the code wrote it, and for a text of a family the part that fills its
+    /// "{0}". False for a text the table does not know (a percentage, a name).
+    /// </summary>
+    public bool FindKey(string sourceText, out string key, out string? argument)
+    {
+        argument = null;
+        if (_keyOfSource.TryGetValue(sourceText, out key!)) return true;
+        foreach (var (k, prefix, suffix) in _patterns)
+        {
+            if (sourceText.Length > prefix.Length + suffix.Length
+                && sourceText.StartsWith(prefix, StringComparison.Ordinal) && sourceText.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                key = k;
+                argument = sourceText[prefix.Length..^suffix.Length];
+                return true;
+            }
+        }
+        key = "";
+        return false;
+    }
+
+    /// <summary>The game's languages and texts.</summary>
+    public static TranslationTable Default { get; } = new(
+        new[]
+        {
+            new Language("en", "English", () => FlagPictures.UnitedKingdom(FlagPictures.Width, FlagPictures.Height)),
+            new Language("fr", "Français", () => FlagPictures.France(FlagPictures.Width, FlagPictures.Height)),
+            new Language("de", "Deutsch", () => FlagPictures.Germany(FlagPictures.Width, FlagPictures.Height)),
+        },
+        GameTexts.Rows);
+}
+
+/// <summary>The game's texts: key, English, French, German.</summary>
+internal static class GameTexts
+{
+    // French puts a no-break space before "!" so the mark never starts a line of its own.
+    private const string Bang = "\u00A0!";
+
+    public static readonly string[][] Rows =
+    {
+        // The workshop's overlay.
+        new[] { "level_n", "LEVEL {0}", "NIVEAU {0}", "LEVEL {0}" },
+        new[] { "scene_workbench", "The Workbench", "L'Établi", "Die Werkbank" },
+        new[] { "scene_studio", "The Studio", "Le Studio", "Das Studio" },
+        new[] { "scene_boutique", "The Boutique", "La Boutique", "Die Boutique" },
+        new[] { "hint_paint", "Paint through the stencil!", "Peins à travers le pochoir" + Bang, "Mal durch die Schablone!" },
+        new[] { "hint_peel", "Peel it off to the left!", "Décolle-le vers la gauche" + Bang, "Zieh sie nach links ab!" },
+        new[] { "hint_next_layer", "Now the next layer!", "Et maintenant, la couche suivante" + Bang, "Jetzt die nächste Schicht!" },
+        new[] { "tap_to_start", "Tap to start", "Touche pour commencer", "Tippen zum Starten" },
+        new[] { "next_customer", "Next customer!", "Client suivant" + Bang, "Nächster Kunde!" },
+        new[] { "stick_it", "Stick it!", "Colle-le" + Bang, "Aufkleben!" },
+        new[] { "hint_zoom", "Scroll or pinch to resize", "Molette ou pincement pour la taille", "Scrollen oder zoomen für die Größe" },
+        new[] { "hint_stick", "Drag it into place, then Stick it!", "Place-le, puis Colle-le" + Bang, "Zieh ihn an seinen Platz, dann Aufkleben!" },
+        new[] { "hint_pick_sticker", "Pick a sticker", "Choisis un autocollant", "Wähle einen Sticker" },
+        new[] { "paint", "Paint", "Peindre", "Malen" },
+        new[] { "next", "Next", "Suivant", "Weiter" },
+        new[] { "take_with_video", "Take it for a video", "Le prendre (vidéo)", "Nehmen (Video)" },
+        new[] { "get_with_video", "Get it for a video", "L'avoir (vidéo)", "Holen (Video)" },
+        new[] { "no_thanks", "No, thanks", "Non merci", "Nein, danke" },
+        new[] { "tool_marker", "Marker", "Feutre", "Stift" },
+        new[] { "tool_roller", "Roller", "Rouleau", "Rolle" },
+        new[] { "tool_spray", "Spray", "Bombe", "Sprühdose" },
+        new[] { "try_roller", "Try the roller!", "Essaie le rouleau" + Bang, "Probier die Rolle!" },
+        new[] { "try_spray", "Try the spray can!", "Essaie la bombe" + Bang, "Probier die Sprühdose!" },
+        new[] { "last_thanks", "Thank you! Every gadget in town is covered in your stickers.",
+            "Merci" + Bang + " Tous les gadgets de la ville sont couverts de tes autocollants.",
+            "Danke! Jedes Gerät der Stadt trägt jetzt deine Sticker." },
+
+        // The settings window.
+        new[] { "settings", "Settings", "Réglages", "Einstellungen" },
+        new[] { "language", "Language", "Langue", "Sprache" },
+        new[] { "language_name", "English", "Français", "Deutsch" },
+        new[] { "data_privacy", "Data privacy", "Confidentialité", "Datenschutz" },
+        new[] { "data_privacy_note", "How the ads use your data", "Ce que les pubs font de tes données", "Was die Werbung mit deinen Daten macht" },
+    };
+}
