@@ -63,6 +63,7 @@ public static partial class WorkshopBuilder
         BuildBench(world, plan, built, sounds);
         BuildStickers(world, built);
         BuildOverlay(world, built);
+        BuildSettings(world, built);
         built.Painter.colorPalette = built.Overlay.PaletteAnimation;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;

@@ -32,6 +32,13 @@ public class CustomerFlowTests
         game.Click(UIManager.Instance!.gdprButton!);
         game.Seconds(0.5f);
         Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
+        var settings = Dapplewick.Game.Kit.TamskManager.Instance!.settingManager;
+        Assert.True(settings.IsOpen);
+        game.TapWorkshop(); // lands on the settings window: nothing is accepted
+        Assert.Equal(0, ItemManager.Instance.gadgetAccepted);
+        game.Click(settings.bClose.Object);
+        Assert.False(settings.IsOpen);
+        Assert.Equal(0, ItemManager.Instance.gadgetAccepted);
         game.TapWorkshop();
         Assert.Equal(1, ItemManager.Instance.gadgetAccepted);
         Assert.Equal(6, CameraManager.Instance!.CameraOrder);
