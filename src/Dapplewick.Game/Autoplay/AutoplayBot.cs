@@ -30,6 +30,7 @@ public sealed class AutoplayBot : IInputSource
     public double TakeOffers { get; set; } = 0.6;
     public double CloseVideoEarly { get; set; } = 0.25;
     private bool _videoDecided;
+    private bool _sawSettings;
 
     public void Poll(InputState state, World world)
     {
@@ -75,6 +76,22 @@ public sealed class AutoplayBot : IInputSource
             case ActionType.Sticking:
                 Place(world, painter, size);
                 return;
+        }
+
+        // A first look at the settings, as a curious player does, then back to the workshop.
+        var settings = Kit.TamskManager.Instance?.settingManager;
+        if (settings != null && settings.IsOpen)
+        {
+            _script.Wait(60);
+            TapOn(settings.bClose.Object);
+            return;
+        }
+        if (!_sawSettings && ui.MenuMode == MenuMode.MainMenu && settings != null && Visible(ui.gdprButton))
+        {
+            _sawSettings = true;
+            _script.Wait(20);
+            TapOn(ui.gdprButton!);
+            return;
         }
 
         if (ui.MenuMode == MenuMode.MainMenu && items.gadgetAccepted == 0 && ++_idleFrames > 4)

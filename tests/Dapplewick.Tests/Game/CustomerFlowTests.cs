@@ -241,7 +241,7 @@ public class RewardedOfferTests
         Assert.True(save.uniqueSticker);
         int uniqueIndex = save.stickersPrefabs.Length - offers.uniqueStickers.Length + 1;
         Assert.Equal(uniqueIndex, save.stickerIndex);
-        Assert.Equal(Painter.Instance!.CurrentAction, ActionType.Painting);
+        Assert.Equal(ActionType.Painting, Painter.Instance!.CurrentAction);
         Assert.Equal(2, prefs.GetInt("prevUniqueSticker"));
         Assert.False(shown.ActiveSelf);
 

@@ -194,8 +194,8 @@ public class StickOnCrashTests
         if (saved.Count == 1)
         {
             var gadget = ItemManager.Instance!.spawnedGadgets[saved[0].deviceID];
-            Assert.NotEmpty(gadget.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal)));
+            Assert.Contains(gadget.GetComponentsInChildren<MeshRenderer>(), r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal));
         }
-        if (!crashed) Assert.Equal(1, saved.Count);
+        if (!crashed) Assert.Single(saved);
     }
 }

@@ -149,7 +149,7 @@ public class WorkshopTests
         Assert.Equal(ActionType.Unsticking, p.CurrentAction);
         game.Seconds(0.6f);
         Assert.Equal(ActionType.Sticking, p.CurrentAction);
-        Assert.False(UIManager.Instance.doneButton.ActiveSelf);
+        Assert.False(UIManager.Instance!.doneButton!.ActiveSelf);
         Assert.True(p.stickButton!.ActiveSelf);
         game.Seconds(3.5f);
         Assert.True(p.stencilMaterials[0].GetVector(Painter.RollProperty).X >= 100f, "a removed film rolls away completely");

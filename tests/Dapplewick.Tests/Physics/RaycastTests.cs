@@ -296,6 +296,7 @@ public class RaycastTests
         var cam = world.CreateObject("Camera").AddComponent<Camera>();
         var ray = new Ray(new Vector3(0, 0, -1), Vector3.UnitZ);
         world.Raycast(ray, out _);
+        world.Raycast(ray, out _, layerMask: Layers.AllMask); // warm the very calls that are measured
         Camera.Main(world);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
