@@ -45,33 +45,32 @@ public static partial class WorkshopBuilder
         BuildUniqueOffers(world, built);
     }
 
-    /// <summary>Where an offered unique sticker is shown: over the bench, in front of the bench camera.</summary>
-    public static readonly Vector3 OfferSpot = new(0f, 4f, 1.6f);
-
     /// <summary>The unique stickers' display models, the dimming backdrop behind them and the burst that greets an offer.</summary>
     private static void BuildUniqueOffers(World world, Built built)
     {
         var stage = world.CreateObject("Unique Offers");
         var offers = stage.AddComponent<Dapplewick.Game.Unlocks.UniqueStickers>();
+        var held = stage.AddComponent<OfferStage>();
+        // In the stage's own space the camera looks down its −y: things lie face up, as a sticker on the bench does.
         var back = Models.Props.Backdrop(stage, name: "StickerDarkBack");
-        back.Transform.Position = OfferSpot - new Vector3(0, 0.8f, 0);
-        back.Transform.EulerAngles = new Vector3(90, 180, 0);
+        back.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+        back.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         offers.darkBack = back;
         offers.uniqueStickers = StickerDesigns.Unique.Select(design =>
         {
             var shown = new SceneObject($"{design.Name} Offer", stage);
-            shown.Transform.Position = OfferSpot;
-            shown.Transform.EulerAngles = FaceUp;
-            shown.Transform.LocalScale = new Vector3(0.85f);
+            shown.Transform.LocalEulerAngles = FaceUp;
+            shown.Transform.LocalScale = new Vector3(0.8f);
             var r = shown.AddComponent<MeshRenderer>();
             r.Mesh = StickerQuad;
             r.Material = new Material(Material.Transparent, $"{design.Name} offer") { MainTexture = design.Preview(CanvasSize), RenderOrder = 20 };
-            shown.Transform.ScaleTo(0.95f, 0.7f).Loops(-1, LoopKind.Yoyo).Ease(Ease.InOutSine);
+            shown.Transform.ScaleTo(0.9f, 0.7f).Loops(-1, LoopKind.Yoyo).Ease(Ease.InOutSine);
             shown.SetActive(false);
             return shown;
         }).ToArray();
+        held.shows = offers.uniqueStickers;
         var burst = Models.Effects.Stars(stage, "Offer Stars");
-        burst.Transform.Position = OfferSpot + new Vector3(0, 0.3f, 0);
+        burst.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
     }
 
     /// <summary>Binds the unique offer's accept and decline controls (after the overlay is built).</summary>
