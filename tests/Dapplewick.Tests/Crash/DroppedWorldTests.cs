@@ -1,0 +1,72 @@
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game;
+using Dapplewick.Game.Autoplay;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Store;
+using Dapplewick.Tests.Game;
+
+namespace Dapplewick.Tests.Crash;
+
+/// <summary>
+/// The game killed at random moments of play — between frames, or in the middle of one of its saves — and opened
+/// again on the same data directory. 12 moments by default; DAPPLEWICK_CRASH_RUNS for long runs.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class DroppedWorldTests
+{
+    private static int Runs => int.TryParse(Environment.GetEnvironmentVariable("DAPPLEWICK_CRASH_RUNS"), out var n) && n > 0 ? n : 12;
+
+    [Fact]
+    public void The_game_opens_and_plays_on_after_being_killed_at_any_moment()
+    {
+        var rng = new Random(4242);
+        for (int run = 0; run < Runs; run++)
+        {
+            var dir = Directory.CreateTempSubdirectory("dapplewick-crash-").FullName;
+            try { KillAndReopen(dir, rng.Next(), rng); }
+            finally { Directory.Delete(dir, true); }
+        }
+    }
+
+    private static void KillAndReopen(string dir, int seed, Random rng)
+    {
+        // Play for a while, then die: either between two frames, or inside a save at some write and step.
+        var world = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed), seed);
+        world.ThrowOnComponentException = true;
+        int frames = rng.Next(200, 6000);
+        bool midSave = rng.Next(2) == 0;
+        var step = (WriteStep)rng.Next(4);
+        int spared = rng.Next(0, 40);
+        try
+        {
+            using (midSave ? SafeFile.CrashAt(step, spared) : null)
+                for (int f = 0; f < frames; f++) world.Step(1f / 60f);
+        }
+        catch (Exception e) when (IsSimulatedCrash(e)) { }
+
+        // What was flushed before the end must be what the next run finds.
+        var prefsOnDisk = PreferenceStore.Load(dir, new GameLog());
+        int level = prefsOnDisk.GetInt("lvl");
+
+        var again = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed + 1), seed + 1);
+        again.ThrowOnComponentException = true;
+        for (int f = 0; f < 5; f++) again.Step(1f / 60f);
+        Assert.Equal(level, LevelManager.Instance!.currentLevel);
+        Assert.False(again.Log.Contains("could not be read", LogLevel.Error), $"seed {seed}: a saved file could not be read after the crash");
+        foreach (var r in SaveManager.Instance!.stickerDatas) Assert.True(r.IsFinite);
+
+        // And play goes on: another sticker is stuck on (or the game was already at its very end).
+        bool finished = again.Scenes.ActiveIndex == again.Scenes.Count - 1 && ItemManager.Instance!.acceptedGadgetNumber >= ItemManager.Instance.spawnedGadgets.Length;
+        for (int f = 0; f < 6000 && !finished && LevelManager.Instance!.currentLevel == level; f++) again.Step(1f / 60f);
+        Assert.True(finished || LevelManager.Instance!.currentLevel > level, $"seed {seed}: play did not go on after the crash");
+    }
+
+    private static bool IsSimulatedCrash(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is SimulatedCrashException) return true;
+        return false;
+    }
+}
