@@ -299,14 +299,23 @@ public class RaycastTests
         world.Raycast(ray, out _, layerMask: Layers.AllMask); // warm the very calls that are measured
         Camera.Main(world);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Measured on a thread of its own, after enough calls for the runtime to settle on its final code, so that
+        // nothing but the casts themselves is counted.
+        for (int i = 0; i < 200; i++) { world.Raycast(ray, out _, layerMask: Layers.AllMask); Camera.Main(world); }
         bool hit = false;
-        for (int i = 0; i < 100; i++)
+        long allocated = -1;
+        var measure = new Thread(() =>
         {
-            hit |= world.Raycast(ray, out _, layerMask: Layers.AllMask);
-            Camera.Main(world);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                hit |= world.Raycast(ray, out _, layerMask: Layers.AllMask);
+                Camera.Main(world);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        measure.Start();
+        measure.Join();
 
         Assert.True(hit);
         Assert.Equal(0, allocated);
