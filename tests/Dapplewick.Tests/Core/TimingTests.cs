@@ -337,12 +337,14 @@ public class RoutineTests
         for (int i = 0; i < 50; i++) world.CreateObject($"Prop{i}").AddComponent<Runner>();
         r.StartRoutine(Idle());
         r.CallLater(nameof(Runner.Frames), 1000f);
-        for (int i = 0; i < 200; i++) world.Step(); // the runtime settles on its final code first
+        world.Step();
+        world.Step();
 
         // Measured on a thread of its own, so that nothing but the frames themselves is counted.
         long allocated = -1;
         var measure = new Thread(() =>
         {
+            world.Step(); // the thread's own first frame sets up what a thread keeps for itself
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) world.Step();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -306,6 +306,8 @@ public class RaycastTests
         long allocated = -1;
         var measure = new Thread(() =>
         {
+            world.Raycast(ray, out _, layerMask: Layers.AllMask);
+            Camera.Main(world);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
