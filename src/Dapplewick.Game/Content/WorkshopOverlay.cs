@@ -140,8 +140,9 @@ public sealed class WorkshopOverlay
         // Between stickers.
         o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Mint);
         o.PaintButton.AddCaption("Paint", 76, Color.White);
-        o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.ArrowRight(128, Ink), null).Object;
-        o.BackButton.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        // Between stickers, this button brings the row of stickers over the bench to choose the next one from.
+        o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.Star(128, color: Sun),
+            () => Dapplewick.Game.Store.Selector.Instance?.ShowSelectionMenu()).Object;
         o.Carousel = BuildCarousel(world);
         // Paint with the sticker chosen on the carousel: the row goes away and the choice is the next sticker. The
         // carousel counts this very tap too (on the bench behind the button), so its items are put back after its

@@ -63,3 +63,22 @@ public class ProgressDisplayTests
         Assert.True(label.level.Enabled);
     }
 }
+
+/// <summary>The row of stickers over the bench, brought in from the overlay between stickers.</summary>
+[Collection(GameCollection.Name)]
+public class CarouselInPlayTests
+{
+    [Fact]
+    public void Between_stickers_the_star_button_brings_the_row_of_stickers_over_the_bench()
+    {
+        using var game = new GameHarness();
+        game.Step(3);
+        game.TapWorkshop();
+        game.Until(() => UIManager.Instance!.backToSellingModeButton!.ActiveInHierarchy, what: "the bench between stickers");
+        game.Click(UIManager.Instance!.backToSellingModeButton!);
+        game.Seconds(1.1f);
+        var row = Dapplewick.Game.Store.Selector.Instance!;
+        Assert.Equal(Dapplewick.Game.Store.Selector.ShownZ, row.Transform.Position.Z, 2);
+        Assert.True(UIManager.Instance.chooseStickerHint!.ActiveSelf);
+    }
+}
