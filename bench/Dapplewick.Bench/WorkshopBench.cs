@@ -15,8 +15,8 @@ namespace Dapplewick.Bench;
 
 /// <summary>
 /// The workshop as a player feels it: a frame while painting (goal under 1 ms of CPU), the stick-on frame of a
-/// three-part sticker with its images encoded and written (goal under 16 ms), and opening a workshop that holds 60
-/// saved stickers (goal under 200 ms).
+/// three-part sticker with its images encoded and written (goal under 16 ms). Opening a workshop is measured in
+/// <see cref="OpenWorkshopBench"/> (goal with 60 stickers: under 200 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class WorkshopBench
@@ -88,15 +88,33 @@ public class WorkshopBench
         _world.Step(Frame);
     }
 
-    [GlobalSetup(Target = nameof(OpenWorkshopWith60Stickers))]
-    public void SetupSixty()
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        _dir = NewDir();
+        try { if (_dir != "") Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Opening a workshop that holds 10, 60, 100 or 1,000 saved stickers: build, record file, images decoded on all cores.</summary>
+[MemoryDiagnoser]
+public class OpenWorkshopBench
+{
+    private const float Frame = 1f / 60f;
+    private string _dir = "";
+
+    /// <summary>How many saved stickers the opened workshop holds.</summary>
+    [Params(10, 60, 100, 1000)]
+    public int Saved { get; set; } = 60;
+
+    [GlobalSetup]
+    public void SetupSaved()
+    {
+        _dir = Directory.CreateTempSubdirectory("dapplewick-bench-").FullName;
         var design = StickerDesigns.All[0];
         var list = new StickerList();
         var painted = new CpuTexture(512, 512, Color.FromHex("#FF5D73"));
         var png = PngImage.Encode(painted);
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < Saved; i++)
         {
             string path = _dir + "/" + design.Name + " " + i;
             list.Add(new StickerData(path, 0, (i % 6) * 0.3f - 0.8f, 0.4f, (i / 6) * 0.3f - 1.5f, new Vector3(0, i * 7, 0), 0.35f, i % 5));
@@ -107,7 +125,7 @@ public class WorkshopBench
 
     /// <summary>Building the workshop and its first frame, which reads the record file and rebuilds every sticker.</summary>
     [Benchmark]
-    public int OpenWorkshopWith60Stickers()
+    public int OpenWorkshop()
     {
         var world = GameBoot.Start(DataDirectory.OpenAt(_dir), new ScriptedInput(), seed: 3);
         world.Step(Frame);
