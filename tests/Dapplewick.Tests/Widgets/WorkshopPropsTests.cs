@@ -58,7 +58,7 @@ public class WorkshopPropsTests
         for (int i = 0; i < 8; i++)
         {
             game.Seconds(0.6f);
-            var facing = Vector3.Transform(Vector3.UnitY, rays.Transform.Rotation);
+            var facing = Vector3.Transform(Axes.Up, rays.Transform.Rotation);
             Assert.True(MathF.Abs(Vector3.Dot(facing, Vector3.UnitZ)) > 0.999f, $"the fan tilts out of the picture: it faces {facing}");
         }
         Assert.True(MathF.Abs(camera.Z) > 0.9f);
