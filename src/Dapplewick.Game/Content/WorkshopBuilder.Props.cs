@@ -6,6 +6,8 @@ using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
+using Dapplewick.Game.Content.Models;
+
 namespace Dapplewick.Game.Content;
 
 public static partial class WorkshopBuilder
@@ -113,8 +115,8 @@ public static partial class WorkshopBuilder
         r.Mesh = LaptopMesh.Build();
         r.Materials = new[]
         {
-            Lit(Color.FromHex("#B39BE0"), "Laptop Shell"),
-            Lit(WorkshopOverlay.Ink, "Laptop Keys"),
+            ModelMaterials.Lit("Laptop Shell", Color.FromHex("#B39BE0"), gloss: 0f),
+            ModelMaterials.Lit("Laptop Keys", WorkshopOverlay.Ink, gloss: 0f),
             new Material(Material.Unlit, "Laptop Screen") { Color = Color.FromHex("#A8DCFF") },
         };
         r.CastsShadow = true;

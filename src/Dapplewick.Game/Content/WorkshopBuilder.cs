@@ -57,7 +57,7 @@ public static partial class WorkshopBuilder
 
         BuildLightAndCamera(world, plan, built);
         var room = BuildRoom(world, plan);
-        var cameras = BuildVirtualCameras(world, built);
+        BuildVirtualCameras(world, built);
         var sounds = BuildSounds(world);
         BuildGadgets(world, room, plan, built);
         BuildBench(world, plan, built, sounds);
@@ -75,7 +75,6 @@ public static partial class WorkshopBuilder
         built.Overlay.TryRollerMenu.AddComponent<PaintingHint>();
         built.Overlay.TrySprayMenu.AddComponent<PaintingHint>();
         BuildProps(world, built);
-        _ = cameras;
         return built;
     }
 
@@ -107,7 +106,7 @@ public static partial class WorkshopBuilder
         ambience.Ground = new Color(0.52f, 0.42f, 0.36f);
     }
 
-    private static CameraManager BuildVirtualCameras(World world, Built built)
+    private static void BuildVirtualCameras(World world, Built built)
     {
         var rig = world.CreateObject("Cameras");
         var manager = rig.AddComponent<CameraManager>();
@@ -147,7 +146,6 @@ public static partial class WorkshopBuilder
         manager.cams = cams;
         manager.brain = built.MainCamera.Object.GetComponent<CameraBlender>();
         built.Cameras = manager;
-        return manager;
     }
 
     /// <summary>The scene's sounds, made once per run.</summary>

@@ -101,11 +101,8 @@ public sealed class UniqueStickers : Component
         {
             counter = 0;
             Store(CounterKey, counter);
-            PlayEffect();
-            BackMaterial?.FadeTo(0.8f, 1f);
-            if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.SpecialOffer;
-            Advance();
-            SelectedSticker?.SetActive(true);
+            Advance(); // the next unique sticker in turn
+            Present();
             return;
         }
         Store(CounterKey, counter);
