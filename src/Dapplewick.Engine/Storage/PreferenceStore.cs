@@ -91,6 +91,33 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;
 
+    /// <summary>
+    /// Reads a stored whole number that has to lie in <paramref name="min"/>…<paramref name="max"/>. A value outside
+    /// (an edited file, or one left by an older game) is clamped to the nearest end, and a value of another type is
+    /// replaced by <paramref name="whenAbsent"/>, each with a warning in the log; the corrected value is kept in the
+    /// store, so the next save writes it. An absent key gives <paramref name="whenAbsent"/> quietly.
+    /// </summary>
+    public int GetIntInRange(string key, int min, int max, int whenAbsent = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (max < min) max = min;
+        if (!_values.TryGetValue(key, out var stored)) return whenAbsent;
+        int value;
+        if (stored.Kind != PreferenceKind.Int)
+        {
+            value = Math.Clamp(whenAbsent, min, max);
+            _log.Warning($"The saved preference \"{key}\" holds {(stored.Kind == PreferenceKind.Float ? "a decimal number" : "text")}, not a whole number; using {value}.");
+        }
+        else
+        {
+            value = Math.Clamp(stored.Int, min, max);
+            if (value == stored.Int) return value;
+            _log.Warning($"The saved preference \"{key}\" is {stored.Int}, outside {min}…{max}; using {value}.");
+        }
+        Set(key, PreferenceValue.Of(value));
+        return value;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, PreferenceKind.Float, out var v) ? v.Float : defaultValue;
 

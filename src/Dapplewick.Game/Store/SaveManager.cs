@@ -52,8 +52,14 @@ public sealed partial class SaveManager : Component
     {
         Instance = this;
         var prefs = World.Prefs();
-        if (prefs.HasKey(StickerIndexKey)) stickerIndex = prefs.GetInt(StickerIndexKey);
+        if (prefs.HasKey(StickerIndexKey)) stickerIndex = StoredStickerIndex(prefs);
     }
+
+    /// <summary>How many of the templates are regular stickers, handed out in turn.</summary>
+    private int RegularCount => regularStickerCount >= 0 ? Math.Min(regularStickerCount, stickersPrefabs.Length) : stickersPrefabs.Length;
+
+    /// <summary>The stored index of the next regular sticker: one of them, or just past the last when all were handed out.</summary>
+    private int StoredStickerIndex(PreferenceStore prefs) => prefs.GetIntInRange(StickerIndexKey, 0, RegularCount);
 
     protected override void OnDestroyed()
     {
@@ -138,11 +144,11 @@ public sealed partial class SaveManager : Component
         if (uniqueSticker)
         {
             uniqueSticker = false;
-            stickerIndex = prefs.GetInt(StickerIndexKey);
+            stickerIndex = StoredStickerIndex(prefs);
         }
         else
         {
-            stickerIndex += 1;
+            stickerIndex = Counting.Next(stickerIndex);
             prefs.SetInt(StickerIndexKey, stickerIndex);
             prefs.Flush();
         }

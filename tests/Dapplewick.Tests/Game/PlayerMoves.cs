@@ -25,8 +25,9 @@ public static class PlayerMoves
             game.Play();
             game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
             game.Click(UIManager.Instance!.doneButton!);
-            while (p.CurrentStage == stage)
+            for (int drags = 0; p.CurrentStage == stage; drags++)
             {
+                Assert.True(drags < 200, $"the layer of stage {stage} would not peel off (workshop {p.CurrentAction}, overlay {UIManager.Instance!.MenuMode}, same painter {ReferenceEquals(p, Painter.Instance)})");
                 game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
                 game.Play();
             }
