@@ -36,6 +36,7 @@ public sealed partial class SaveManager
         var firstFile = new List<int>();
         foreach (var r in stickerDatas)
         {
+            r.prefabNumber = TemplateOf(r);
             if (r.prefabNumber < 0 || r.prefabNumber >= stickersPrefabs.Length || r.deviceID < 0 || r.deviceID >= gadgets.Length || !r.IsFinite)
             {
                 World.Log.Warning($"A saved sticker ({r.filePath}) names template {r.prefabNumber} on gadget {r.deviceID}, which this workshop does not have; it is skipped.");
@@ -90,6 +91,27 @@ public sealed partial class SaveManager
                 if (mat != null) mat.MainTexture = image;
             }
         }
+    }
+
+    /// <summary>
+    /// The template a record was saved from. A record keeps its template's position in the list, and the list changes
+    /// when designs are added; its images are named after the design ("Star 12" + part), so when the name and the
+    /// position disagree, the name wins (the longest template name the image name begins with, then a blank).
+    /// </summary>
+    internal int TemplateOf(StickerData record)
+    {
+        string image = Path.GetFileName(record.filePath ?? "");
+        bool NamedAfter(int i) => image.StartsWith(stickersPrefabs[i].Name + " ", StringComparison.Ordinal);
+        int byPosition = record.prefabNumber;
+        if (byPosition >= 0 && byPosition < stickersPrefabs.Length && NamedAfter(byPosition)) return byPosition;
+        int byName = -1;
+        for (int i = 0; i < stickersPrefabs.Length; i++)
+            if (NamedAfter(i) && (byName < 0 || stickersPrefabs[i].Name.Length > stickersPrefabs[byName].Name.Length)) byName = i;
+        if (byName < 0) return byPosition;
+        World.Log.Info($"A saved sticker ({image}) was stored as design {byPosition}, which is now " +
+                       (byPosition >= 0 && byPosition < stickersPrefabs.Length ? $"\"{stickersPrefabs[byPosition].Name}\"" : "gone") +
+                       $"; it comes back as \"{stickersPrefabs[byName].Name}\", design {byName}, whose name its images carry.");
+        return byName;
     }
 
     public void ResetStickerData()

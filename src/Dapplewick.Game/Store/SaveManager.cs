@@ -127,7 +127,7 @@ public sealed partial class SaveManager : Component
 
         string templateName = stickerIndex >= 0 && stickerIndex < stickersPrefabs.Length ? stickersPrefabs[stickerIndex].Name : sticker.Name;
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        string filePath = World.DataPath() + "/" + templateName + " " + level.ToString(CultureInfo.InvariantCulture);
+        string filePath = World.DataPath() + "/" + FreeImageName(templateName + " " + level.ToString(CultureInfo.InvariantCulture), PartsOf(sticker).Count);
         var t = sticker.Transform;
         var record = new StickerData(filePath, stickerIndex, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
             t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
@@ -152,6 +152,28 @@ public sealed partial class SaveManager : Component
             prefs.SetInt(StickerIndexKey, stickerIndex);
             prefs.Flush();
         }
+    }
+
+    /// <summary>
+    /// The name for a new sticker's images: <paramref name="wanted"/> ("Star 12"), or, when that name is taken — by an
+    /// image on the disk or by a record of this workshop (the level starts again from 0 after the preferences were
+    /// lost, say) — the first free one of "Star 12-2", "Star 12-3", …, so a saved sticker's images are never replaced.
+    /// </summary>
+    private string FreeImageName(string wanted, int parts)
+    {
+        var dir = World.DataPath();
+        var named = new HashSet<string>(stickerDatas.Select(r => Path.GetFileName(r.filePath ?? "")), StringComparer.Ordinal);
+        bool Taken(string name)
+        {
+            if (named.Contains(name)) return true;
+            for (int k = 0; k < Math.Max(1, parts); k++)
+                if (File.Exists(Path.Combine(dir, name + k.ToString(CultureInfo.InvariantCulture)))) return true;
+            return false;
+        }
+        string candidate = wanted;
+        for (int n = 2; Taken(candidate); n++) candidate = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (candidate != wanted) World.Log.Info($"The images \"{wanted}\" belong to a saved sticker already; this sticker's are saved as \"{candidate}\".");
+        return candidate;
     }
 
     /// <summary>The painted parts of a sticker: its paintable models, active ones only, depth first.</summary>

@@ -152,6 +152,98 @@ public class StickerStoreTests
     }
 }
 
+/// <summary>Which design a saved sticker comes back as, and the names its images are saved under.</summary>
+[Collection(GameCollection.Name)]
+public class StickerIdentityTests
+{
+    private const string Scene = "Workbench";
+    private static string RecordFile(string dir) => Path.Combine(dir, SaveManager.RecordFilePrefix + Scene + SaveManager.RecordFileExtension);
+
+    public static IEnumerable<object[]> Designs() => new[]
+    {
+        "Star", "Heart", "Smile", "Flower", "Bolt", "Rainbow", "Planet", "Cat", "Mushroom", "Ghost", "Donut", "Moon", "Cloud",
+        "Crown", "Unicorn", "Diamond",
+    }.Select((name, i) => new object[] { i, name });
+
+    /// <summary>Saved records name their design by its place in this list: moving a design moves what every saved sticker shows.</summary>
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Each_design_keeps_its_place_in_the_workshop_list(int index, string name)
+    {
+        using var game = new GameHarness();
+        game.Step(1);
+        var save = SaveManager.Instance!;
+        Assert.Equal(16, save.stickersPrefabs.Length);
+        Assert.Equal(13, save.regularStickerCount);
+        Assert.Equal(name, save.stickersPrefabs[index].Name);
+    }
+
+    [Theory]
+    [InlineData(2, "Star 3", "Star")]        // a design added before Smile moved it: the images say Star
+    [InlineData(13, "Unicorn 5", "Unicorn")] // the unique designs shift when a regular one is added
+    [InlineData(99, "Heart 1", "Heart")]     // a place the list no longer has
+    [InlineData(0, "Star 0", "Star")]        // place and name agree
+    [InlineData(5, "Mystery 4", "Rainbow")]  // a name no design has: the place decides
+    public void A_saved_sticker_comes_back_as_the_design_its_images_are_named_after(int storedIndex, string imageName, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-identity-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var design = Dapplewick.Game.Content.Art.StickerDesigns.ByName(expected);
+        var list = new StickerList();
+        list.Add(new StickerData(dir + "/" + imageName, storedIndex, 0.1f, 0.4f, -0.3f, new Vector3(0, 30, 0), 0.5f, 0));
+        File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
+        for (int k = 0; k < design.StageCount; k++)
+            File.WriteAllBytes(Path.Combine(dir, imageName + k), PngImage.Encode(new CpuTexture(32, 32, Color.FromBytes(10, (byte)(40 * k), 200))));
+
+        using var game = new GameHarness(dir);
+        game.Step(2);
+        var gadget = ItemManager.Instance!.spawnedGadgets[0];
+        var sticker = Assert.Single(gadget.Transform.Children, c => c.Object.Name == expected).Object;
+        var parts = sticker.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal)).ToList();
+        Assert.Equal(design.StageCount, parts.Count);
+        Assert.All(parts, p => Assert.Equal(32, p.Material!.MainTexture!.Width));
+        Assert.Equal(Array.IndexOf(SaveManager.Instance!.stickersPrefabs.Select(t => t.Name).ToArray(), expected), SaveManager.Instance.stickerDatas[0].prefabNumber);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void After_the_preferences_are_lost_new_stickers_never_take_the_images_of_saved_ones()
+    {
+        using var game = new GameHarness();
+        game.Step(3);
+        game.TapWorkshop();
+        game.MakeSticker();
+        game.MakeSticker();
+        var before = Directory.GetFiles(game.DataDir).Where(f => Path.GetFileName(f).StartsWith("Star 1", StringComparison.Ordinal) || Path.GetFileName(f).StartsWith("Heart 2", StringComparison.Ordinal))
+            .ToDictionary(f => f, f => (File.ReadAllBytes(f), File.GetLastWriteTimeUtc(f)));
+        Assert.NotEmpty(before);
+        File.WriteAllText(Path.Combine(game.DataDir, "prefs.json"), "{ \"ints\": { \"lvl\": "); // damaged: set aside at the next start
+
+        using var again = new GameHarness(game.DataDir);
+        again.Step(3);
+        Assert.Equal(0, LevelManager.Instance!.currentLevel);
+        again.TapWorkshop();
+        again.MakeSticker();   // level 1 and the first design again: "Star 1" is taken
+        again.MakeSticker();   // and so is "Heart 2"
+        foreach (var (path, (bytes, written)) in before)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+            Assert.Equal(written, File.GetLastWriteTimeUtc(path)); // not even written again with the same paint
+        }
+        var names = SaveManager.Instance!.stickerDatas.Select(r => Path.GetFileName(r.filePath)).ToArray();
+        Assert.Equal(new[] { "Star 1", "Heart 2", "Star 1-2", "Heart 2-2" }, names);
+
+        // Opened once more, all four come back with every image of their own.
+        using var third = new GameHarness(game.DataDir);
+        third.Step(3);
+        Assert.Equal(4, SaveManager.Instance!.stickerDatas.Count);
+        foreach (var r in SaveManager.Instance.stickerDatas)
+            for (int k = 0; k < Dapplewick.Game.Content.Art.StickerDesigns.All[r.prefabNumber].StageCount; k++)
+                Assert.True(File.Exists(r.filePath + k), r.filePath + k);
+        Assert.False(third.World.Log.Contains("unpainted", LogLevel.Warning));
+    }
+}
+
 /// <summary>The game killed in the middle of saving a sticker, at every write of the save and every step of each write.</summary>
 [Collection(GameCollection.Name)]
 public class StickOnCrashTests
