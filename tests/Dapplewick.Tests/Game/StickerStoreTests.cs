@@ -142,7 +142,8 @@ public class StickerStoreTests
     {
         var dir = NewDir();
         var list = new StickerList();
-        list.Add(new StickerData(dir + "/Star 0", template, 0, 0, 0, Vector3.Zero, 1, gadget));
+        // Named after no design, so its stored place alone decides which template it is.
+        list.Add(new StickerData(dir + "/Mystery 0", template, 0, 0, 0, Vector3.Zero, 1, gadget));
         File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
         using var game = new GameHarness(dir);
         game.Step(2);
