@@ -153,12 +153,34 @@ public sealed class PreferenceStore
         Changes++;
     }
 
+    /// <summary>The game's save writer, once the store belongs to a running game (see <see cref="SaveWriter.Attach"/>).</summary>
+    internal SaveWriter? Writer { get; set; }
+
     /// <summary>
-    /// Saves the whole store to <see cref="FilePath"/>, crash-safely. Returns false, with an error in the log,
-    /// when the disk refuses (full, read-only…); the old file is then untouched and the values stay in memory,
-    /// still dirty, for the next try.
+    /// Saves the whole store to <see cref="FilePath"/>, crash-safely. In a running game this goes through its
+    /// <see cref="SaveWriter"/>: during a frame the save is made once at the end of the frame, however many times it
+    /// was asked (and true is returned at once); outside a frame it is written before this returns. A store on its own
+    /// writes at once. Returns false, with an error in the log, when the disk refuses (full, read-only…); the old file
+    /// is then untouched and the values stay in memory, still dirty, for the next try.
     /// </summary>
-    public bool Flush()
+    public bool Flush() => Writer?.SavePreferences() ?? WriteNow();
+
+    /// <summary>The whole store in its file's form, and the change count it holds.</summary>
+    internal byte[] Snapshot(out long changes)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + _values.Count * 32);
+        PreferenceFile.Write(buffer, _values);
+        changes = Changes;
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The snapshot taken at <paramref name="changes"/> is on the disk.</summary>
+    internal void MarkSaved(long changes)
+    {
+        if (changes > _changesAtLastSave) _changesAtLastSave = changes;
+    }
+
+    private bool WriteNow()
     {
         var buffer = new ArrayBufferWriter<byte>(256 + _values.Count * 32);
         PreferenceFile.Write(buffer, _values);

@@ -125,11 +125,8 @@ public sealed partial class SaveManager
             {
                 var path = ImagePath(r, k);
                 if (path == null || !dir.IsInside(path)) continue;
-                try { File.Delete(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    World.Log.Warning($"A sticker image could not be deleted ({path}): {e.Message}");
-                }
+                // Deleted once the emptied record file no longer names it.
+                World.Saves().Delete(path);
             }
         }
         stickerDatas = new StickerList();

@@ -100,17 +100,11 @@ public sealed partial class SaveManager : Component
         }
     }
 
-    private void SaveData()
-    {
-        try
-        {
-            SafeFile.WriteAllBytes(RecordFilePath, StickerRecordFile.Write(stickerDatas));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error($"The saved stickers could not be written to {RecordFilePath}: {e.Message}. They stay in memory and the next save tries again.");
-        }
-    }
+    /// <summary>
+    /// The record file is replaced together with the preferences at the end of the frame, after the images of the
+    /// frame's new stickers are on the disk (a disk that refuses keeps it all in memory and tries again).
+    /// </summary>
+    private void SaveData() => World.Saves().Replace(RecordFilePath, StickerRecordFile.Write(stickerDatas));
 
     // ---------------- saving a sticker ----------------
 
@@ -131,10 +125,12 @@ public sealed partial class SaveManager : Component
         var t = sticker.Transform;
         var record = new StickerData(filePath, stickerIndex, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
             t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
+        // The images go to the disk first, then the record that names them, then the level that counts it.
+        CaptureImages(sticker, filePath);
         stickerDatas.Add(record);
         SaveData();
-
-        CaptureImages(sticker, filePath);
+        // Every stick-on saves the preferences with the record, so the two are renamed into place together.
+        World.Prefs().Flush();
 
         if (currentStencil != null) World.Destroy(currentStencil);
         currentStencil = null;
@@ -163,11 +159,15 @@ public sealed partial class SaveManager : Component
     {
         var dir = World.DataPath();
         var named = new HashSet<string>(stickerDatas.Select(r => Path.GetFileName(r.filePath ?? "")), StringComparer.Ordinal);
+        var saves = World.Saves();
         bool Taken(string name)
         {
             if (named.Contains(name)) return true;
             for (int k = 0; k < Math.Max(1, parts); k++)
-                if (File.Exists(Path.Combine(dir, name + k.ToString(CultureInfo.InvariantCulture)))) return true;
+            {
+                string image = Path.Combine(dir, name + k.ToString(CultureInfo.InvariantCulture));
+                if (File.Exists(image) || saves.IsPending(image)) return true;
+            }
             return false;
         }
         string candidate = wanted;
@@ -179,28 +179,21 @@ public sealed partial class SaveManager : Component
     /// <summary>The painted parts of a sticker: its paintable models, active ones only, depth first.</summary>
     internal static List<PaintableModel> PartsOf(SceneObject sticker) => sticker.GetComponentsInChildren<PaintableModel>();
 
+    /// <summary>
+    /// Copies each painted part's texture (cheap, on the main thread) and asks for its image file; the PNG encoding
+    /// and the writing happen on the save writer's worker, on all cores, while the game plays on.
+    /// </summary>
     private void CaptureImages(SceneObject sticker, string filePath)
     {
         var parts = PartsOf(sticker);
-        var images = new (string Path, CpuTexture Pixels)[parts.Count];
+        var saves = World.Saves();
         for (int k = 0; k < parts.Count; k++)
         {
             var tex = MainTexture(parts[k].Object);
             if (tex == null) continue;
-            images[k] = (filePath + k.ToString(CultureInfo.InvariantCulture), tex.Clone());
+            var pixels = tex.Clone();
+            saves.WriteNew(filePath + k.ToString(CultureInfo.InvariantCulture), () => PngImage.Encode(pixels));
         }
-        // Each part is encoded and written on its own core; the frame waits for all of them, so the sticker is on disk
-        // when the stick-on returns.
-        var errors = new string?[images.Length];
-        Parallel.For(0, images.Length, k =>
-        {
-            var (path, pixels) = images[k];
-            if (path == null) return;
-            try { SafeFile.WriteAllBytes(path, PngImage.Encode(pixels)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors[k] = $"{path}: {e.Message}"; }
-        });
-        foreach (var e in errors)
-            if (e != null) World.Log.Error($"A sticker image could not be written ({e}); the sticker will come back unpainted.");
     }
 
     internal static CpuTexture? MainTexture(SceneObject part) =>

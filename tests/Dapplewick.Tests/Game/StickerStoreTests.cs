@@ -251,8 +251,8 @@ public class StickOnCrashTests
 {
     public static IEnumerable<object[]> Moments()
     {
-        // The stick-on writes the preferences (the level), the record file, the preferences (the sticker count)
-        // and then one image per part; a crash can come at any step of any of them.
+        // The stick-on's save writes each image of the sticker, then stages the record file and the preferences and
+        // renames them in that order; a crash can come at any step of any of them (six of each step cover them all).
         foreach (var step in Enum.GetValues<Dapplewick.Engine.Storage.WriteStep>())
             for (int spared = 0; spared < 6; spared++)
                 yield return new object[] { (int)step, spared };
@@ -260,7 +260,7 @@ public class StickOnCrashTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void A_crash_during_the_stick_on_leaves_a_workshop_that_opens(int stepNumber, int spared)
+    public void A_crash_during_the_stick_on_leaves_saves_that_agree_and_a_workshop_that_opens(int stepNumber, int spared)
     {
         var step = (Dapplewick.Engine.Storage.WriteStep)stepNumber;
         using var game = new GameHarness();
@@ -271,24 +271,24 @@ public class StickOnCrashTests
         painter.CurrentStage = painter.stencils.Length - 1;
         game.Seconds(1f);
         Assert.Equal(ActionType.Sticking, painter.CurrentAction);
+        game.Until(() => painter.stickButton!.GetComponent<ButtonAnim>() is not { } pop || pop.appeared, what: "the stick button");
 
-        bool crashed = false;
+        var saves = game.World.Saves();
         using (Dapplewick.Engine.Storage.SafeFile.CrashAt(step, spared))
         {
-            try { painter.StickOn(); }
-            catch (Exception e) when (e.GetType().Name == "SimulatedCrashException" || e.InnerException?.GetType().Name == "SimulatedCrashException") { crashed = true; }
+            game.Input.Tap(game.ScreenOf(painter.stickButton!));
+            game.Play();
         }
+        bool crashed = saves.Stopped;
 
         using var again = new GameHarness(game.DataDir);
         again.Step(3);
         var saved = SaveManager.Instance!.stickerDatas;
         Assert.InRange(saved.Count, 0, 1);
         Assert.False(again.World.Log.Contains("could not be read", LogLevel.Error), "the record file must always read");
-        if (saved.Count == 1)
-        {
-            var gadget = ItemManager.Instance!.spawnedGadgets[saved[0].deviceID];
-            Assert.Contains(gadget.GetComponentsInChildren<MeshRenderer>(), r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal));
-        }
+        Assert.Equal(saved.Count, LevelManager.Instance!.currentLevel);
+        Assert.False(again.World.Log.Contains("unpainted", LogLevel.Warning), "a saved sticker lacks an image");
         if (!crashed) Assert.Single(saved);
+        Dapplewick.Tests.Crash.SavedState.AssertAgrees(game.DataDir, $"crash at {step} after {spared}");
     }
 }
