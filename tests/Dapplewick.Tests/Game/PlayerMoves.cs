@@ -12,6 +12,13 @@ public static class PlayerMoves
     /// <summary>Waits for the next sticker, paints and peels every layer and sticks it on.</summary>
     public static void MakeSticker(this GameHarness game)
     {
+        game.PaintAndPeel();
+        game.Click(Painter.Instance!.stickButton!);
+    }
+
+    /// <summary>Waits for the next sticker and paints and peels every layer, up to placement with the stick button in view.</summary>
+    public static void PaintAndPeel(this GameHarness game)
+    {
         var p = Painter.Instance!;
         game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0
                          && SaveManager.Instance!.currentSticker != null, what: "a sticker to paint");
@@ -34,7 +41,6 @@ public static class PlayerMoves
         }
         game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
         game.Seconds(0.8f);
-        game.Click(p.stickButton!);
     }
 
     /// <summary>Makes every sticker the current gadget needs.</summary>
