@@ -104,6 +104,7 @@ public sealed class DesktopHost
         finally
         {
             Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
+            GameStartup.FinishSaves(world);
             audio.Dispose();
             overlay.Dispose();
             scene.Dispose();

@@ -17,6 +17,7 @@ public static class HeadlessRunner
         for (int i = 0; i < options.Frames; i++) world.Step(1f / 60f);
         watch.Stop();
         Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
+        GameStartup.FinishSaves(world);
         world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second); " +
                        $"peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB.");
         return 0;

@@ -73,7 +73,8 @@ public sealed class SaveProblemNotice : Component
         var notice = canvas.Object.AddComponent<SaveProblemNotice>();
 
         var ink = new Color(0.24f, 0.17f, 0.3f, 0.96f);
-        var card = canvas.Object.AddRounded("Save Problem", Anchor.Top, new Vector2(0, -30), new Vector2(1020, 360), ink, 48);
+        // Below the bars and the settings button along the top edge, so every control stays in reach.
+        var card = canvas.Object.AddRounded("Save Problem", Anchor.Top, new Vector2(0, -250), new Vector2(1020, 360), ink, 48);
         // Presses on the card stay on it.
         var catcher = card.Object.AddComponent<OverlayButton>();
         catcher.HighlightedTint = catcher.PressedTint = Color.White;
