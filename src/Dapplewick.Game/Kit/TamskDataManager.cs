@@ -89,12 +89,24 @@ public sealed class TamskDataManager : BaseManager
     /// </summary>
     internal static StoredData? Read(ReadOnlySpan<byte> bytes, List<string> corrections, out string problem)
     {
-        JsonObject? root;
-        try { root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject; }
-        catch (JsonException e) { problem = $"it is damaged ({e.Message})"; return null; }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException) { problem = $"it holds unreadable values ({e.Message})"; return null; }
-        if (root == null) { problem = "it holds no values"; return null; }
+        try
+        {
+            var data = ReadValues(JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }), corrections, out problem);
+            if (data == null) corrections.Clear();
+            return data;
+        }
+        // The text is read lazily: a name that is not UTF-8 shows only when it is reached.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            corrections.Clear();
+            problem = $"it is damaged ({e.Message})";
+            return null;
+        }
+    }
 
+    private static StoredData? ReadValues(JsonNode? node, List<string> corrections, out string problem)
+    {
+        if (node is not JsonObject root) { problem = "it holds no values"; return null; }
         var data = new StoredData();
         if (root["rewarded_watched"] is { } watched)
         {

@@ -41,17 +41,27 @@ public class DroppedWorldTests
         var step = (WriteStep)rng.Next(Enum.GetValues<WriteStep>().Length);
         int spared = rng.Next(0, 40);
         var saves = world.Saves();
-        using (midSave ? SafeFile.CrashAt(step, spared) : null)
-            for (int f = 0; f < frames && !saves.Stopped; f++) world.Step(1f / 60f);
+        try
+        {
+            using (midSave ? SafeFile.CrashAt(step, spared) : null)
+                for (int f = 0; f < frames && !saves.Stopped; f++) world.Step(1f / 60f);
+        }
+        catch (Exception e) when (IsSimulatedCrash(e)) { } // a save made on the spot (outside the save writer) died there
         saves.Abandon();
 
         var again = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed + 1), seed + 1);
+        try { PlayOn(again, dir, seed, midSave ? $"killed at {step} after {spared}" : "killed", frames); }
+        finally { again.Saves().Finish(TimeSpan.FromSeconds(30)); }
+    }
+
+    private static void PlayOn(World again, string dir, int seed, string how, int frames)
+    {
         again.ThrowOnComponentException = true;
         for (int f = 0; f < 5; f++) again.Step(1f / 60f);
         again.Saves().WaitUntilIdle();
         Assert.False(again.Log.Contains("could not be read", LogLevel.Error), $"seed {seed}: a saved file could not be read after the crash");
         foreach (var r in SaveManager.Instance!.stickerDatas) Assert.True(r.IsFinite);
-        var state = SavedState.AssertAgrees(dir, $"seed {seed}, {(midSave ? $"killed at {step} after {spared}" : "killed")} after {frames} frames");
+        var state = SavedState.AssertAgrees(dir, $"seed {seed}, {how} after {frames} frames");
         int level = state.Level;
         Assert.Equal(level, LevelManager.Instance!.currentLevel);
 
@@ -59,6 +69,12 @@ public class DroppedWorldTests
         bool finished = again.Scenes.ActiveIndex == again.Scenes.Count - 1 && ItemManager.Instance!.acceptedGadgetNumber >= ItemManager.Instance.spawnedGadgets.Length;
         for (int f = 0; f < 6000 && !finished && LevelManager.Instance!.currentLevel == level; f++) again.Step(1f / 60f);
         Assert.True(finished || LevelManager.Instance!.currentLevel > level, $"seed {seed}: play did not go on after the crash");
-        again.Saves().Finish(TimeSpan.FromSeconds(30));
+    }
+
+    private static bool IsSimulatedCrash(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is SimulatedCrashException) return true;
+        return false;
     }
 }
