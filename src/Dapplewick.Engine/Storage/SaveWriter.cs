@@ -244,10 +244,10 @@ public sealed class SaveWriter
         };
         if (_stopped) throw new SimulatedCrashException(WriteStep.TempCreated);
 
-        // New files: their content is made on all cores, then each is written and put in place.
-        var contents = new byte[batch.NewFiles.Count][];
-        Parallel.For(0, contents.Length, i => contents[i] = batch.NewFiles[i].Content());
-        for (int i = 0; i < contents.Length; i++) SafeFile.WriteAllBytes(batch.NewFiles[i].Path, contents[i], observer);
+        // New files: their content is made on all cores (once: a retry writes the same bytes), then each is written
+        // and put in place.
+        Parallel.ForEach(batch.NewFiles, file => file.Make());
+        foreach (var file in batch.NewFiles) SafeFile.WriteAllBytes(file.Path, file.Make(), observer);
 
         // Replacements and the preferences: all staged with one suffix, then renamed in order, the preferences last.
         var staged = new List<(string Temp, string Path)>();
@@ -267,7 +267,7 @@ public sealed class SaveWriter
 
         foreach (var path in batch.Deletes)
         {
-            observer(WriteStep.TempCreated, path);
+            if (_stopped) throw new SimulatedCrashException(WriteStep.TempCreated);
             File.Delete(path);
         }
     }
@@ -345,7 +345,25 @@ public sealed record SaveProblem(string Folder, string Reason)
 /// </summary>
 internal sealed class SaveBatch
 {
-    public readonly List<(string Path, Func<byte[]> Content)> NewFiles = new();
+    /// <summary>A new file: its path, and its content, made when it is first needed and then kept (the maker's inputs can go).</summary>
+    internal sealed class NewFile(string path, Func<byte[]> make)
+    {
+        private readonly object _gate = new();
+        private Func<byte[]>? _make = make;
+        private byte[]? _bytes;
+        public string Path { get; } = path;
+
+        public byte[] Make()
+        {
+            lock (_gate)
+            {
+                if (_bytes == null) { _bytes = _make!(); _make = null; }
+                return _bytes;
+            }
+        }
+    }
+
+    public readonly List<NewFile> NewFiles = new();
     private readonly List<string> _replacementOrder = new();
     private readonly Dictionary<string, byte[]> _replacements = new(StringComparer.Ordinal);
     public readonly List<string> Deletes = new();
@@ -355,11 +373,13 @@ internal sealed class SaveBatch
 
     public bool IsEmpty => NewFiles.Count == 0 && _replacements.Count == 0 && Deletes.Count == 0 && PreferencesContent == null;
 
-    public void AddNew(string path, Func<byte[]> content)
+    public void AddNew(string path, Func<byte[]> content) => AddNew(new NewFile(path, content));
+
+    private void AddNew(NewFile file)
     {
-        NewFiles.RemoveAll(f => f.Path == path);
-        Deletes.Remove(path);
-        NewFiles.Add((path, content));
+        NewFiles.RemoveAll(f => f.Path == file.Path);
+        Deletes.Remove(file.Path);
+        NewFiles.Add(file);
     }
 
     public void AddReplacement(string path, byte[] content)
@@ -398,11 +418,11 @@ internal sealed class SaveBatch
     public SaveBatch Then(SaveBatch later)
     {
         var merged = new SaveBatch();
-        foreach (var (path, content) in NewFiles) merged.AddNew(path, content);
+        foreach (var file in NewFiles) merged.AddNew(file);
         foreach (var (path, content) in ReplacementsInOrder()) if (path != PreferencesPath) merged.AddReplacement(path, content);
         foreach (var path in Deletes) merged.AddDelete(path);
         if (PreferencesContent != null) merged.SetPreferences(PreferencesPath!, PreferencesContent, PreferenceChanges);
-        foreach (var (path, content) in later.NewFiles) merged.AddNew(path, content);
+        foreach (var file in later.NewFiles) merged.AddNew(file);
         foreach (var (path, content) in later.ReplacementsInOrder()) if (path != later.PreferencesPath) merged.AddReplacement(path, content);
         foreach (var path in later.Deletes) merged.AddDelete(path);
         if (later.PreferencesContent != null) merged.SetPreferences(later.PreferencesPath!, later.PreferencesContent, later.PreferenceChanges);
