@@ -268,6 +268,8 @@ public sealed class WorkshopOverlay
     private static SceneObject BuildPalette(SceneObject root, WorkshopOverlay o)
     {
         var tray = Panel(root, "Palette", Anchor.Bottom, new Vector2(0, PaletteShownY), new Vector2(1240, TrayHeight), Cream);
+        // The tray is the strip's handle: a press between the swatches slides the strip and never paints.
+        tray.AddComponent<PressCatcher>();
         var lip = tray.AddRounded("Lip", Anchor.Top, new Vector2(0, -10), new Vector2(1200, 8), new Color(0.93f, 0.86f, 0.78f), 4);
         lip.HitTarget = false;
 
@@ -324,8 +326,7 @@ public sealed class WorkshopOverlay
         card.Object.GetComponent<OverlayRect>()!.Pivot = new Vector2(1f, 0.5f);
         var panel = card.Object;
         // Presses between the buttons stay on the card: they neither paint nor close the menu.
-        var catcher = panel.AddComponent<OverlayButton>();
-        catcher.HighlightedTint = catcher.PressedTint = Color.White;
+        panel.AddComponent<PressCatcher>();
         var tail = panel.AddImage("Tail", Anchor.Right, Vector2.Zero, new Vector2(44, 44), Cream);
         var tailRect = tail.Object.GetComponent<OverlayRect>()!;
         tailRect.Pivot = new Vector2(0.5f, 0.5f);

@@ -76,7 +76,8 @@ public sealed class Selector : Component
             newPos = Transform.LocalPosition;
             prevMousePos = pointer;
             tapTime = Time.Time;
-            hit = CastPointerRay(out var h) ? h : null;
+            // A press on an overlay control (the paint button over the row) is no tap on the row.
+            hit = !OverlayInput.PressIsOnOverlay(World) && CastPointerRay(out var h) ? h : null;
         }
         else if (input.PointerHeld && Painter.Instance?.currentAction == ActionType.Selecting
                  && UIManager.Instance?.menuMode == MenuMode.Selecting)
