@@ -21,7 +21,8 @@ public sealed partial class Painter
         if (input.PointerPressed)
         {
             prevPos = pointer;
-            _stage = currentStage;
+            // A drag that starts on an overlay control peels nothing.
+            _stage = PressOnScene ? currentStage : -1;
         }
 
         if (input.PointerHeld && currentStage == _stage && currentStage >= 0 && currentStage < stencilMaterials.Length)

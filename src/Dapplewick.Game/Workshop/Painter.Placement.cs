@@ -86,7 +86,8 @@ public sealed partial class Painter
     {
         var pointer = PointerPosition3;
         if (input.PointerPressed) prevPos = pointer;
-        if (input.PointerHeld)
+        // A drag that starts on an overlay control (the stick button) moves nothing.
+        if (input.PointerHeld && PressOnScene)
         {
             float dx = pointer.X - prevPos.X, dy = pointer.Y - prevPos.Y, m = moveSensitivity;
             if (sticking == Sticking.Horizontal)

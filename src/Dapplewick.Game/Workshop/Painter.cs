@@ -117,6 +117,12 @@ public sealed partial class Painter : Component
 
     protected override void OnFrame()
     {
+        // Every touch-down is first tested against the overlay: a stroke, a peel or a placement drag starts only on the scene.
+        if (World.Input.PointerPressed)
+        {
+            TestPressAgainstOverlay();
+            _strokeStage = -1; // a stroke begins only with a touch-down on the scene while painting
+        }
         switch (currentAction)
         {
             case ActionType.Painting:
@@ -379,4 +385,15 @@ public sealed partial class Painter : Component
         stage >= 0 && stage < canvases.Length && !canvases[stage].IsDestroyed ? canvases[stage].Object.GetComponent<PaintableTexture>() : null;
 
     private Vector3 PointerPosition3 => new(World.Input.PointerPosition, 0f);
+
+    /// <summary>Fills <see cref="results"/> with the overlay controls under the latest touch-down.</summary>
+    private void TestPressAgainstOverlay()
+    {
+        m_PointerEventData = new PointerEventRecord(m_EventSystem ?? World, World.Input.PointerPosition);
+        results = new List<OverlayHit>();
+        m_Raycaster.Raycast(m_PointerEventData, results);
+    }
+
+    /// <summary>The latest touch-down landed on the scene, not on an overlay control.</summary>
+    private bool PressOnScene => results.Count == 0;
 }
