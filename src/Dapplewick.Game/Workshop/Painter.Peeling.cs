@@ -10,6 +10,13 @@ public sealed partial class Painter
 {
     /// <summary>Peel progress past which a layer counts as removed.</summary>
     public const float PeelDone = 1.4f;
+    /// <summary>How long the tearing sound goes on once the finger stops tearing, so a slow drag does not stutter.</summary>
+    public const float TearSoundLinger = 0.15f;
+
+    private float _lastTearTime = float.NegativeInfinity;
+
+    /// <summary>The current stage is a film that can still be peeled: not the backing, which waits for placement.</summary>
+    private bool StageIsAFilm => currentStage >= 0 && currentStage < stencils.Length - 1 && currentStage < stencilMaterials.Length;
 
     public void UnstickingState()
     {
@@ -25,7 +32,8 @@ public sealed partial class Painter
             _stage = PressOnScene ? currentStage : -1;
         }
 
-        if (input.PointerHeld && currentStage == _stage && currentStage >= 0 && currentStage < stencilMaterials.Length)
+        // After the last film no drag has an effect: the backing is not peeled while placement is on its way.
+        if (input.PointerHeld && currentStage == _stage && StageIsAFilm)
         {
             var mat = stencilMaterials[currentStage];
             float dx = pointer.X - prevPos.X;
@@ -53,6 +61,7 @@ public sealed partial class Painter
             {
                 if (!tearSound.IsPlaying) tearSound.Play();
                 tearSound.Pitch = 1f - 0.3f * Math.Clamp(progress / PeelDone, 0f, 1f);
+                _lastTearTime = t;
             }
             prevPos = pointer;
 
@@ -63,6 +72,9 @@ public sealed partial class Painter
                 CurrentStage = currentStage + 1;
             }
         }
+
+        // The film is heard only while it is being torn: not once the finger lifts or rests.
+        if (tearSound is { IsPlaying: true } && (!input.PointerHeld || t - _lastTearTime > TearSoundLinger)) tearSound.Stop();
 
         if (markerParent != null && dragPoint != null)
         {

@@ -136,6 +136,7 @@ public sealed partial class Painter : Component
                 UnstickingState();
                 break;
         }
+        if (currentAction != ActionType.Unsticking && tearSound is { IsPlaying: true }) tearSound.Stop();
     }
 
     // ---------------- the two state properties ----------------
@@ -305,6 +306,9 @@ public sealed partial class Painter : Component
         var sticker = Sticker;
         var stencil = SaveManager.Instance?.currentStencil;
         if (sticker == null || colliderPlane == null || markerParent == null) return;
+        // A new sticker is on its first stage from the start (its effects follow when the stage is set a second
+        // later), not on the last stage of the sticker before it.
+        currentStage = 0;
         stickerScale = sticker.Transform.LocalScale;
         sticker.Transform.LocalScale = colliderPlane.Transform.LocalScale;
         if (stencil != null) stencil.Transform.LocalScale = colliderPlane.Transform.LocalScale;
@@ -342,7 +346,11 @@ public sealed partial class Painter : Component
         if (currentAction == ActionType.Painting) UIManager.Instance?.doneButton?.SetActive(true);
     }
 
-    public void InvokeStickTutor() => UIManager.Instance?.stickTutor?.SetActive(true);
+    /// <summary>Shows the stick hint, unless the sticker is no longer being placed (it was stuck on before the hint fell due).</summary>
+    public void InvokeStickTutor()
+    {
+        if (currentAction == ActionType.Sticking) UIManager.Instance?.stickTutor?.SetActive(true);
+    }
 
     public void Undo()
     {
