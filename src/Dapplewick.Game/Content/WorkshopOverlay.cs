@@ -140,21 +140,13 @@ public sealed class WorkshopOverlay
         // Between stickers.
         o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Mint);
         o.PaintButton.AddCaption("Paint", 76, Color.White);
-        // Between stickers, this button brings the row of stickers over the bench to choose the next one from.
+        // Between stickers, this button brings the row of stickers over the bench to choose the next one from (and
+        // puts it away again); the next sticker waits while the row is in view.
         o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.Star(128, color: Sun),
-            () => Dapplewick.Game.Store.Selector.Instance?.ShowSelectionMenu()).Object;
+            () => Selector.Instance?.ToggleSelectionMenu()).Object;
         o.Carousel = BuildCarousel(world);
-        // Paint with the sticker chosen on the carousel: the row goes away and the choice is the next sticker. The
-        // carousel counts this very tap too (on the bench behind the button), so its items are put back after its
-        // own step of the frame.
-        var carousel = o.Carousel;
-        var paintButton = o.PaintButton;
-        o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() =>
-        {
-            carousel.HideSelectionMenu();
-            carousel.CallLater(nameof(Selector.ResetSelection), 0f);
-            paintButton.SetActive(false);
-        });
+        // Paint with the sticker chosen on the row: the row goes away and the chosen sticker comes.
+        o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() => UIManager.Instance?.PaintChosenSticker());
         o.NextButton = Panel(root, "Next Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Sky);
         o.NextButton.AddCaption("Next", 76, Color.White);
 
@@ -169,11 +161,12 @@ public sealed class WorkshopOverlay
         o.AcceptOffer.AddCaption("Get it for a video", 64, Color.White);
         o.DeclineOffer = Panel(root, "Decline Offer", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
         o.DeclineOffer.AddCaption("No, thanks", 54, Ink);
+        // The offers to try a locked tool put it in hand for this sticker, free; the next sticker starts with the
+        // marker again unless the tool has been unlocked meanwhile.
         o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", new Vector2(0, 640));
-        // The offers to try a locked tool open the tool menu, where its video waits.
-        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); o.ToolMenu.ShowTools(); });
+        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); painter.ChooseRoller(); });
         o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", new Vector2(0, 640));
-        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); o.ToolMenu.ShowTools(); });
+        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); painter.ChooseSpray(); });
 
         // The last customer's thanks, at the end of the last workshop.
         o.SpeechBubble = Panel(root, "Speech Bubble", Anchor.Center, new Vector2(0, 380), new Vector2(860, 300), Color.White);

@@ -192,6 +192,7 @@ public sealed class ItemManager : Component
 
     public void DeclineOffer()
     {
+        if (!offering) return; // answered already: a second press skips no further gadget
         if (currentGadget != null) MoveHome(currentGadget, spawnedGadgetsPos[acceptedGadgetNumber]);
         offering = false;
         rays?.SetActive(false);
