@@ -40,7 +40,8 @@ public sealed class DesktopHost
             Console.Error.WriteLine("dapplewick: cannot open a window (is there a display? try --headless)");
             return 1;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's: it closes windows and asks before quitting
+        var quit = QuitRequest.Of(world);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         SetIcon();
 
@@ -65,7 +66,7 @@ public sealed class DesktopHost
             var wall = Stopwatch.StartNew();
             var drawWatch = new Stopwatch();
             bool first = true;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
                 if (world.Time.TargetFrameRate != cap)
                 {

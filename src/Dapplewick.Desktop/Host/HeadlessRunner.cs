@@ -14,7 +14,8 @@ public static class HeadlessRunner
         world.Log.Info($"Dapplewick headless: {options.Frames} frames of 1/60 s, data in {dataDir}.");
         GameStartup.Start(world);
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < options.Frames; i++) world.Step(1f / 60f);
+        var quit = Dapplewick.Engine.Core.QuitRequest.Of(world);
+        for (int i = 0; i < options.Frames && !quit.Requested; i++) world.Step(1f / 60f);
         watch.Stop();
         Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
         world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second); " +

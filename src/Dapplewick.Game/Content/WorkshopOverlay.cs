@@ -9,6 +9,7 @@ using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
@@ -53,6 +54,8 @@ public sealed class WorkshopOverlay
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
     public SceneObject SpeechBubble = null!;
+    /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
+    public SceneObject QuitQuestion = null!;
     public AnimationController PaletteAnimation = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
     /// <summary>The strip of swatches inside the palette, its swatches in order (colours, then patterns) and the ring on the paint in use.</summary>
@@ -189,6 +192,13 @@ public sealed class WorkshopOverlay
         }));
         o.PeelHint.AddComponent<UnstickTutor>();
 
+        // Esc closes the topmost window, and asks this before a sticker in progress is given up.
+        var escape = world.CreateObject("Escape Key").AddComponent<EscapeKey>();
+        o.QuitQuestion = BuildQuitQuestion(root, escape);
+        escape.quitQuestion = o.QuitQuestion;
+        escape.toolMenu = o.ToolMenu;
+        escape.tryOffers = new[] { o.TryRollerMenu, o.TrySprayMenu };
+
         // The finger cursor under the pointer.
         o.Cursor = root.AddRect("Finger Cursor", Anchor.BottomLeft, Vector2.Zero, new Vector2(10, 10)).Object;
         var cursorImage = o.Cursor.AddImage("Cursor", Anchor.Center, new Vector2(20, -40), new Vector2(120, 120), Color.White.WithAlpha(0.9f), SpriteMaker.Hand(128));
@@ -219,6 +229,23 @@ public sealed class WorkshopOverlay
                      o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A card over a dimmed workshop: quit and lose the sticker in progress, or go back (as does a tap beside the card).</summary>
+    private static SceneObject BuildQuitQuestion(SceneObject root, EscapeKey escape)
+    {
+        var question = root.AddRect("Quit Question", Anchor.Center, Vector2.Zero, Vector2.Zero);
+        question.Stretch();
+        var o = question.Object;
+        ServiceLook.Backdrop(o, escape.GoBack);
+        var card = ServiceLook.Card(o, "Card", Vector2.Zero, new Vector2(880, 640));
+        ServiceLook.Label(card, "Title", "Leave the workshop?", 64, Anchor.Top, new Vector2(0, -60), new Vector2(800, 90), Ink, bold: true);
+        ServiceLook.Label(card, "Words", "This sticker is not finished and will be lost.", 46, Anchor.Top, new Vector2(0, -170), new Vector2(780, 130), Ink);
+        ServiceLook.Label(card, "Keys", "Esc or Enter quits, any other key goes back.", 38, Anchor.Top, new Vector2(0, -310), new Vector2(780, 100), Ink.WithAlpha(0.7f));
+        ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(-195, 80), new Vector2(340, 130), Coral, "Quit", Color.White, 54, escape.Quit);
+        ServiceLook.Pill(card, "Go Back", Anchor.Bottom, new Vector2(195, 80), new Vector2(340, 130), Mint, "Keep painting", Color.White, 48, escape.GoBack);
+        o.SetActive(false);
         return o;
     }
 
