@@ -27,13 +27,13 @@ public class OverlayPressTests
         Assert.Equal(accepts ? 6 : 7, CameraManager.Instance!.CameraOrder);
     }
 
-    /// <summary>Where a stroke towards the sticker's middle starts: a caption over the scene, the palette tray between its swatches, the undo button.</summary>
+    /// <summary>Where a stroke towards the sticker's middle starts: the sticker bar (a picture), the palette tray between its swatches, the undo button.</summary>
     public static Vector2 StartOf(GameHarness game, string place)
     {
         switch (place)
         {
-            case "level label":
-                return game.ScreenOf(game.World.FindObject("Level Label")!);
+            case "sticker bar":
+                return game.ScreenOf(UIManager.Instance!.stickerBar!);
             case "palette tray":
                 var tray = game.Scene.Overlay.Palette.GetComponent<OverlayRect>()!.GetScreenRect();
                 return new Vector2(tray.X + tray.Width / 2, tray.Y + tray.Height - 8);
@@ -43,7 +43,7 @@ public class OverlayPressTests
     }
 
     [Theory]
-    [InlineData("level label", true)]
+    [InlineData("sticker bar", true)]
     [InlineData("palette tray", false)]
     [InlineData("undo button", false)]
     public void A_stroke_paints_unless_it_starts_on_a_control(string place, bool paints)
