@@ -19,8 +19,7 @@ public class HintTests
         prefs.Flush();
         var game = new GameHarness(setup.DataDir).StartPainting();
         var p = Painter.Instance!;
-        while (p.CurrentStage < p.stencils.Length - 1) game.PeelFilm();
-        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
+        game.PeelEveryFilm();
         var pop = p.stickButton!.GetComponent<ButtonAnim>()!;
         game.Until(() => pop.appeared, what: "the stick button");
         return game;
@@ -72,8 +71,7 @@ public class HintTests
 
         game.UntilPaintingAtStage(0);
         Assert.Equal("Paint through the stencil!", Shown());
-        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-        game.Click(UIManager.Instance!.doneButton!);
+        game.PressDone();
         Assert.Equal("Peel it off to the left!", Shown());
         game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
         game.Play();
@@ -81,8 +79,7 @@ public class HintTests
         Assert.Equal("Now the next layer!", Shown());
 
         var p = Painter.Instance!;
-        while (p.CurrentStage < p.stencils.Length - 1) game.PeelFilm();
-        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
+        game.PeelEveryFilm();
         game.Seconds(0.5f);
         game.Click(p.stickButton!);
         game.Until(() => p.CurrentAction == ActionType.Painting, what: "the second sticker");

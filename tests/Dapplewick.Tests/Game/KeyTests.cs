@@ -198,8 +198,7 @@ public class KeyTests
         var p = Painter.Instance!;
         if (when == ActionType.Unsticking)
         {
-            game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-            game.Click(UIManager.Instance!.doneButton!);
+            game.PressDone();
         }
         Assert.Equal(when, p.CurrentAction);
         float before = p.stencilMaterials[0].GetVector(Painter.RollProperty).X;

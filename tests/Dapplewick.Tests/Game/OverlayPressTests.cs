@@ -69,14 +69,12 @@ public class OverlayPressTests
         SceneObject control;
         if (action == ActionType.Unsticking)
         {
-            game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-            game.Click(UIManager.Instance!.doneButton!);
+            game.PressDone();
             control = UIManager.Instance!.toolMenuButton!;
         }
         else
         {
-            while (p.CurrentStage < p.stencils.Length - 1) game.PeelFilm();
-            game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
+            game.PeelEveryFilm();
             game.Seconds(1f);
             control = p.stickButton!;
         }

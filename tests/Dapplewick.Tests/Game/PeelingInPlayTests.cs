@@ -12,8 +12,7 @@ public class PeelingInPlayTests
     private static GameHarness Peeling()
     {
         var game = new GameHarness().StartPainting();
-        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-        game.Click(UIManager.Instance!.doneButton!);
+        game.PressDone();
         Assert.Equal(ActionType.Unsticking, Painter.Instance!.CurrentAction);
         return game;
     }

@@ -77,13 +77,27 @@ public static class PlayerMoves
         game.Play();
     }
 
+    /// <summary>Waits for the done button (it comes 3 s into painting) and presses it: the film is to be peeled.</summary>
+    public static void PressDone(this GameHarness game)
+    {
+        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
+        game.Click(UIManager.Instance!.doneButton!);
+    }
+
+    /// <summary>Peels every film of the sticker and waits for placement.</summary>
+    public static void PeelEveryFilm(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        while (p.CurrentStage < p.stencils.Length - 1) game.PeelFilm();
+        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
+    }
+
     /// <summary>Presses the done button and drags the film off to the left until the stage moves on.</summary>
     public static void PeelFilm(this GameHarness game)
     {
         var p = Painter.Instance!;
         int stage = p.CurrentStage;
-        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-        game.Click(UIManager.Instance!.doneButton!);
+        game.PressDone();
         while (p.CurrentStage == stage)
         {
             game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);

@@ -111,8 +111,7 @@ public class StickerRowAndOfferTests
         var p = Painter.Instance!;
 
         // The row in view again while the sticker is placed (as any control could bring it), and a tap on another item.
-        while (p.CurrentStage < p.stencils.Length - 1) game.PeelFilm();
-        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
+        game.PeelEveryFilm();
         Selector.Instance!.ShowSelectionMenu();
         game.Seconds(Selector.SlideSeconds + 0.2f);
         game.Input.Tap(ItemOnScreen(game, 4));
