@@ -97,7 +97,11 @@ public static class CommandLine
                     if (Flag()) o = o with { Showcase = true };
                     break;
                 case "--data-dir":
-                    if (Value("a folder") is string dir) o = o with { DataDir = dir };
+                    if (Value("a folder") is string dir)
+                    {
+                        if (string.IsNullOrWhiteSpace(dir)) error = "option --data-dir needs a folder (got an empty name)";
+                        else o = o with { DataDir = dir };
+                    }
                     break;
                 case "--screenshot":
                     if (Value("a file name") is string shot) o = o with { Screenshot = shot };

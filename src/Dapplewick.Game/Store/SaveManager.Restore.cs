@@ -2,6 +2,7 @@ using System.Globalization;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 
@@ -54,13 +55,9 @@ public sealed partial class SaveManager
         {
             var path = files[i];
             if (path == null) return;
-            try
-            {
-                var info = new FileInfo(path);
-                if (!info.Exists) { problems[i] = $"{path} is missing"; return; }
-                if (info.Length > MaxImageFileBytes) { problems[i] = $"{path} is too large to be a sticker image"; return; }
-                decoded[i] = PngImage.Decode(File.ReadAllBytes(path));
-            }
+            var content = RegularFile.Read(path, MaxImageFileBytes);
+            if (!content.Ok) { problems[i] = $"{path} {content.Problem}"; return; }
+            try { decoded[i] = PngImage.Decode(content.Bytes, path); }
             catch (Exception e) { problems[i] = $"{path} could not be read ({e.Message})"; }
         });
 
