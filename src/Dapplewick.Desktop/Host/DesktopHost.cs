@@ -95,7 +95,7 @@ public sealed class DesktopHost
         using var overlay = new OverlayDrawer(scene, Path.Combine(assets, "fonts"), world.Log);
         using var audio = new AudioPlayer(world.Log);
         int exitCode = 0;
-        string reason = "the window was closed";
+        string reason = "the window was closed (Esc or its close button)";
         try
         {
             scene.Init();
@@ -115,11 +115,8 @@ public sealed class DesktopHost
             while (true)
             {
                 if ((world.QuitRequest ?? _signals.Received) is string asked) { reason = asked; break; }
-                if (Raylib.WindowShouldClose())
-                {
-                    reason = Raylib.IsKeyDown(KeyboardKey.Escape) ? "Esc" : "the window was closed";
-                    break;
-                }
+                if (Raylib.WindowShouldClose()) break; // Esc or the window's close button: the reason set above
+
                 if (world.Time.TargetFrameRate != cap)
                 {
                     cap = world.Time.TargetFrameRate;
