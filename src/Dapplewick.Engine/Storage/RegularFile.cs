@@ -160,10 +160,14 @@ public static class RegularFile
         if (fd < 0)
         {
             // A named pipe nobody reads refuses a non-blocking writer with "no such device".
-            notRegular = errno is UnixCalls.TooManyLinks or UnixCalls.NoDevice;
-            problem = errno == UnixCalls.TooManyLinks ? "is a symbolic link"
-                : errno == UnixCalls.NoDevice ? "is a named pipe, a socket or a device"
-                : UnixCalls.Message(errno);
+            notRegular = errno is UnixCalls.TooManyLinks or UnixCalls.NoDevice or UnixCalls.IsADirectory;
+            problem = errno switch
+            {
+                UnixCalls.TooManyLinks => "is a symbolic link",
+                UnixCalls.NoDevice => "is a named pipe, a socket or a device",
+                UnixCalls.IsADirectory => "is a folder",
+                _ => UnixCalls.Message(errno),
+            };
             return null;
         }
         if (!UnixCalls.Describe(fd, out int kind, out _, out errno) || kind != UnixCalls.KindRegular)

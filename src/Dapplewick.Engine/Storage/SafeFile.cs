@@ -103,7 +103,8 @@ public static class SafeFile
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(fullPath, target, overwrite: false);
+                if (Directory.Exists(fullPath) && new DirectoryInfo(fullPath).LinkTarget == null) Directory.Move(fullPath, target); // a folder in a file's place
+                else File.Move(fullPath, target, overwrite: false);
                 UnixCalls.SyncFolder(Path.GetDirectoryName(fullPath)!);
                 log.Warning($"Moved '{fullPath}' aside to '{target}': {why}.");
                 return target;

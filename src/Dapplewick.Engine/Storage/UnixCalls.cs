@@ -24,7 +24,7 @@ internal static unsafe partial class UnixCalls
 
     // Error numbers.
     public const int NoSuchEntry = 2, Interrupted = 4, NoDevice = 6, WouldBlock = 11, AccessDenied = 13,
-        NotPermitted = 1, NotADirectory = 20, TooManyLinks = 40;
+        NotPermitted = 1, NotADirectory = 20, IsADirectory = 21, TooManyLinks = 40;
 
     // Kinds of file (the type bits of a file's mode).
     public const int KindMask = 0xF000, KindRegular = 0x8000, KindDirectory = 0x4000, KindLink = 0xA000,

@@ -31,10 +31,10 @@ public static class NoticeScene
         var canvas = OverlayBuilder.CreateCanvas(world, "Notice", new Vector2(1080, 1920), 0.5f);
         var root = canvas.Object;
         ServiceLook.Fill(root, "Wall", Wall).HitTarget = false;
-        var card = ServiceLook.Card(root, "Card", Vector2.Zero, new Vector2(960, 1040));
+        var card = ServiceLook.Card(root, "Card", Vector2.Zero, new Vector2(960, 980));
         ServiceLook.Label(card, "Title", title, 60, Anchor.Top, new Vector2(0, -120), new Vector2(860, 150), ServiceLook.Ink, bold: true);
-        var body = ServiceLook.Label(card, "Message", message, 40, Anchor.Top, new Vector2(0, -500), new Vector2(860, 560),
-            ServiceLook.Ink.WithAlpha(0.8f), alignment: TextAlignment.Top);
+        var body = ServiceLook.Label(card, "Message", message, 40, Anchor.Top, new Vector2(0, -460), new Vector2(860, 480),
+            ServiceLook.Ink.WithAlpha(0.8f));
         body.HitTarget = false;
         ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(0, 120), new Vector2(440, 130), ServiceLook.Coral, "Quit", Color.White, 54,
             () => world.RequestQuit("the player pressed Quit on the notice"));
