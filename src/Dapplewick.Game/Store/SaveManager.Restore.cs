@@ -19,6 +19,8 @@ public sealed partial class SaveManager
     {
         var dir = Session.Of(World).DataDirectory;
         string path = (record.filePath ?? "") + k.ToString(CultureInfo.InvariantCulture);
+        // A name directly in the folder is the game's, whatever is there now (a link there is refused when read).
+        if (Path.IsPathFullyQualified(path) && Path.GetDirectoryName(Path.GetFullPath(path)) == dir.Path) return Path.GetFullPath(path);
         if (dir.IsInside(path)) return path;
         var mapped = dir.MapInside(path);
         World.Log.Warning(mapped == null
@@ -54,7 +56,7 @@ public sealed partial class SaveManager
         Parallel.For(0, files.Count, i =>
         {
             var path = files[i];
-            if (path == null) return;
+            if (path == null) { problems[i] = "has no file inside the data directory"; return; }
             var content = RegularFile.Read(path, MaxImageFileBytes);
             if (!content.Ok) { problems[i] = $"{path} {content.Problem}"; return; }
             try { decoded[i] = PngImage.Decode(content.Bytes, path); }
