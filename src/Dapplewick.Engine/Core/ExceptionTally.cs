@@ -43,7 +43,7 @@ public sealed class ExceptionTally
             return;
         }
         if (_kinds.Count < MaxKinds) _kinds[key] = new Entry(summary);
-        _log.Write(LogLevel.Error, summary, e.ToString());
+        _log.Write(LogLevel.Error, summary, StackOf(e));
     }
 
     /// <summary>Logs the final count of every kind that came again since its last line; the host calls it as the game quits.</summary>
@@ -55,6 +55,14 @@ public sealed class ExceptionTally
             entry.LastLogged = entry.Count;
             _log.Error($"{entry.Summary} (this run: {entry.Count.ToString(CultureInfo.InvariantCulture)} times in all)");
         }
+    }
+
+    /// <summary>Where it was thrown, with the exceptions it wraps: all of its text but the summary line.</summary>
+    private static string StackOf(Exception e)
+    {
+        string full = e.ToString();
+        string head = $"{e.GetType().FullName}: {e.Message}";
+        return full.StartsWith(head, StringComparison.Ordinal) ? full[head.Length..] : full;
     }
 
     private static bool IsPowerOfTen(long n)
