@@ -33,7 +33,7 @@ public static class NoticeScene
         ServiceLook.Fill(root, "Wall", Wall).HitTarget = false;
         var card = ServiceLook.Card(root, "Card", Vector2.Zero, new Vector2(960, 980));
         ServiceLook.Label(card, "Title", title, 60, Anchor.Top, new Vector2(0, -120), new Vector2(860, 150), ServiceLook.Ink, bold: true);
-        var body = ServiceLook.Label(card, "Message", message, 40, Anchor.Top, new Vector2(0, -460), new Vector2(860, 480),
+        var body = ServiceLook.Label(card, "Message", message, 40, Anchor.Top, new Vector2(0, -290), new Vector2(860, 400),
             ServiceLook.Ink.WithAlpha(0.8f));
         body.HitTarget = false;
         ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(0, 120), new Vector2(440, 130), ServiceLook.Coral, "Quit", Color.White, 54,
