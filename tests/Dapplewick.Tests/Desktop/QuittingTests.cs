@@ -49,7 +49,7 @@ public class QuittingTests
 
     public static TheoryData<string> WindowWaysOut => new() { "Esc", "SIGTERM", "frames" };
 
-    [Theory]
+    [NeedsToolsTheory("Xvfb", "xdotool")]
     [MemberData(nameof(WindowWaysOut))]
     public void The_window_saves_on_every_way_out(string way)
     {

@@ -15,13 +15,25 @@ public class StartProblemTests
     {
         { "unset", "DISPLAY is not set" },
         { "nobody answers", "does not answer" },
+    };
+
+    public static TheoryData<string, string> DisplaysWithoutGl => new()
+    {
         { "no GLX", "has no OpenGL" },
         { "OpenGL 2.1", "OpenGL 3.3 is not available" },
     };
 
     [Theory]
     [MemberData(nameof(MissingDisplays))]
-    public void Without_a_usable_display_the_game_says_what_is_missing_and_touches_nothing(string display, string said)
+    public void Without_a_display_the_game_says_what_is_missing_and_touches_nothing(string display, string said) =>
+        StartsWithout(display, said);
+
+    [NeedsToolsTheory("Xvfb")]
+    [MemberData(nameof(DisplaysWithoutGl))]
+    public void On_a_display_without_OpenGL_3_3_the_game_says_what_is_missing_and_touches_nothing(string display, string said) =>
+        StartsWithout(display, said);
+
+    private static void StartsWithout(string display, string said)
     {
         using var server = display switch
         {
@@ -68,7 +80,7 @@ public class StartProblemTests
         Assert.Contains("Quitting: the last of 30 frames.", third.Output);
     }
 
-    [Fact]
+    [NeedsToolsFact("Xvfb")]
     public void A_second_copy_with_a_window_shows_why_it_cannot_start_and_quits()
     {
         using var display = new VirtualDisplay();
@@ -85,7 +97,7 @@ public class StartProblemTests
         Assert.False(File.Exists(dir["dapplewick.log.1"]), "the second copy turned the first one's log over");
     }
 
-    [Fact]
+    [NeedsToolsFact("setpriv")]
     public void A_preferences_file_the_game_may_not_read_is_reported_and_left_exactly_as_it_is()
     {
         using var dir = new TempFolder();
@@ -106,7 +118,7 @@ public class StartProblemTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
     }
 
-    [Fact]
+    [NeedsToolsFact("unshare")]
     public void On_a_full_disk_the_game_plays_and_quits_without_aborting()
     {
         using var dir = new TempFolder();

@@ -6,7 +6,7 @@ namespace Dapplewick.Tests.Storage;
 /// <summary>A save is not on the disk until its new name is: after every rename into the data folder, the folder itself is flushed.</summary>
 public sealed partial class FolderSyncTests
 {
-    [Fact]
+    [NeedsToolsFact("strace")]
     public void Every_rename_of_a_save_is_followed_by_a_flush_of_the_data_folder()
     {
         using var dir = new TempFolder();
