@@ -44,8 +44,7 @@ public sealed class EscapeKey : Component
     public void Quit()
     {
         quitQuestion?.SetActive(false);
-        World.Log.Info("The player quit the game.");
-        QuitRequest.Of(World).Request();
+        World.RequestQuit("the player quit with Esc");
     }
 
     /// <summary>Closes the question and goes back to the workshop.</summary>

@@ -45,6 +45,8 @@ public sealed partial class SaveManager : Component
     /// <summary>How many of the templates are regular stickers (the unique ones follow them).</summary>
     public int regularStickerCount = -1;
 
+    private bool _recordFileRefused; // the record file may not be read, so it must not be replaced either
+
     private string StickerIndexKey => "stickerIndex" + World.Scenes.ActiveIndex.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The record file of the active scene.</summary>
@@ -73,31 +75,46 @@ public sealed partial class SaveManager : Component
     private void LoadData()
     {
         var path = RecordFilePath;
-        if (!File.Exists(path))
+        var content = RegularFile.Read(path, MaxRecordFileBytes);
+        if (content.Outcome == FileReadOutcome.Missing)
         {
             stickerDatas = new StickerList();
             SaveData();
             World.Log.Error("Save file not found");
             return;
         }
-        try
+        if (content.Outcome == FileReadOutcome.Denied)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxRecordFileBytes)
-                throw new RecordFileException($"Not a sticker record file: {info.Length} bytes is far more than any record file holds", 0);
-            stickerDatas = StickerRecordFile.Read(File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (e is RecordFileException or IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error($"The saved stickers of this workshop could not be read ({e.Message}); the file is kept aside and the workshop starts without them.");
-            SafeFile.SetAside(path, World.Log, e.Message);
+            // Not damage: the stickers are still in there. Leave the file alone and never write over it this run.
+            _recordFileRefused = true;
             stickerDatas = new StickerList();
-            SaveData();
+            World.Log.Error($"The saved stickers in {path} may not be read (permission denied); the file is left as it is and this workshop's new stickers are not saved this run.");
+            return;
         }
+        string problem;
+        if (content.Ok)
+        {
+            try
+            {
+                stickerDatas = StickerRecordFile.Read(content.Bytes);
+                return;
+            }
+            catch (RecordFileException e) { problem = e.Message; }
+        }
+        else problem = $"the file {content.Problem}";
+        World.Log.Error($"The saved stickers of this workshop could not be read ({problem}); the file is kept aside and the workshop starts without them.");
+        SafeFile.SetAside(path, World.Log, problem);
+        stickerDatas = new StickerList();
+        SaveData();
     }
 
     private void SaveData()
     {
+        if (_recordFileRefused)
+        {
+            World.Log.Error($"The saved stickers were not written to {RecordFilePath}: the game may not read that file, so it does not replace it.");
+            return;
+        }
         try
         {
             SafeFile.WriteAllBytes(RecordFilePath, StickerRecordFile.Write(stickerDatas));

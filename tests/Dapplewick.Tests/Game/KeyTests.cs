@@ -86,7 +86,7 @@ public class KeyTests
         return (game, open);
     }
 
-    private static bool Quitting(GameHarness game) => QuitRequest.Of(game.World).Requested;
+    private static bool Quitting(GameHarness game) => game.World.QuitRequest != null;
 
     [Theory]
     [InlineData(Window.Settings)]
