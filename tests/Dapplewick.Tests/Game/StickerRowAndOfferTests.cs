@@ -61,20 +61,35 @@ public class StickerRowAndOfferTests
 
     private static Vector2 ItemOnScreen(GameHarness game, int item) => game.ScreenOf(Selector.Instance!.selectible[item].Transform.Position);
 
-    [Fact]
-    public void While_the_row_is_open_the_next_sticker_waits_for_the_pick_and_the_row_goes_when_it_comes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_the_row_is_open_the_next_sticker_waits_for_the_pick_and_the_row_goes_when_it_comes(bool lastItem)
     {
         using var game = RowOpen();
         game.Seconds(3f); // well past the moment the next sticker was due
         Assert.Null(SaveManager.Instance!.currentSticker);
         Assert.Equal(ActionType.Selecting, Painter.Instance!.CurrentAction);
 
-        game.Input.Tap(ItemOnScreen(game, 2));
+        int item = 2;
+        if (lastItem)
+        {
+            // Drags to the left slide the row to its end, which brings the last sticker into the middle.
+            item = Selector.Instance!.selectible.Length - 1;
+            for (int drag = 0; drag < 8 && Selector.Instance.Transform.LocalPosition.X < Selector.Instance.rightXLimit - 0.01f; drag++)
+            {
+                game.Input.Drag(new Vector2(500, 480), new Vector2(40, 480), 30);
+                game.Play();
+            }
+        }
+        var at = ItemOnScreen(game, item);
+        Assert.InRange(at.X, 0f, game.World.ScreenSize.X); // in view
+        game.Input.Tap(at);
         game.Play();
         game.Click(UIManager.Instance!.paintBtn!);
         var save = SaveManager.Instance;
         Assert.NotNull(save.currentSticker);
-        Assert.Equal(save.stickersPrefabs[2].Name, save.currentSticker!.Name);
+        Assert.Equal(save.stickersPrefabs[item].Name, save.currentSticker!.Name);
         Assert.Equal(ActionType.Painting, Painter.Instance.CurrentAction);
         var ui = UIManager.Instance!;
         Assert.False(Selector.Instance!.IsOpen);
