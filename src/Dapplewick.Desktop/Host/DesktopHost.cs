@@ -15,8 +15,8 @@ namespace Dapplewick.Desktop.Host;
 
 /// <summary>
 /// The game's window: opens it, steps the world once per drawn frame, draws the scene and the overlay, plays the
-/// world's sounds and feeds it the mouse and keys. F11 toggles full screen. Every way out of the frame loop — Esc,
-/// closing the window, the last of --frames, a signal, the game asking — ends in <see cref="GameBoot.Shutdown"/>.
+/// world's sounds and feeds it the mouse and keys. F11 toggles full screen; Esc is the game's own. Every way out of the
+/// frame loop — closing the window, the last of --frames, a signal, the game asking — ends in <see cref="GameBoot.Shutdown"/>.
 /// When the game cannot start, the window shows a notice saying why instead.
 /// </summary>
 public sealed class DesktopHost
@@ -80,7 +80,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine("dapplewick: cannot open the game's window; --headless runs the game without a window.");
             return false;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's: it closes windows and asks before quitting
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         SetIcon();
         return true;
@@ -95,7 +95,7 @@ public sealed class DesktopHost
         using var overlay = new OverlayDrawer(scene, Path.Combine(assets, "fonts"), world.Log);
         using var audio = new AudioPlayer(world.Log);
         int exitCode = 0;
-        string reason = "the window was closed (Esc or its close button)";
+        string reason = "the window was closed";
         try
         {
             scene.Init();
@@ -115,7 +115,7 @@ public sealed class DesktopHost
             while (true)
             {
                 if ((world.QuitRequest ?? _signals.Received) is string asked) { reason = asked; break; }
-                if (Raylib.WindowShouldClose()) break; // Esc or the window's close button: the reason set above
+                if (Raylib.WindowShouldClose()) break; // the window's close button: the reason set above
 
                 if (world.Time.TargetFrameRate != cap)
                 {

@@ -38,5 +38,15 @@ public static class NoticeScene
         body.HitTarget = false;
         ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(0, 120), new Vector2(440, 130), ServiceLook.Coral, "Quit", Color.White, 54,
             () => world.RequestQuit("the player pressed Quit on the notice"));
+        root.AddComponent<EscQuits>();
+    }
+
+    /// <summary>Esc quits the notice, as its button does (the window leaves Esc to the game).</summary>
+    private sealed class EscQuits : Component
+    {
+        protected override void OnFrame()
+        {
+            if (World.Input.KeyPressed(Key.Escape)) World.RequestQuit("the player pressed Esc on the notice");
+        }
     }
 }

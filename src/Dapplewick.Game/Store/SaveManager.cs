@@ -35,6 +35,8 @@ public sealed partial class SaveManager : Component
     public SceneObject? currentStencil;
     public CpuTexture[] tempTextures = Array.Empty<CpuTexture>();
     public int stickerIndex;
+    /// <summary>The template the sticker being worked on was made from (-1 while there is none); its record and images name it.</summary>
+    public int currentStickerIndex = -1;
     public static SaveManager? Instance;
     public SceneObject? spawnPoint;
     public SceneObject? nextButton;
@@ -136,11 +138,13 @@ public sealed partial class SaveManager : Component
         }
         if (gadget != null) sticker.Transform.SetParent(gadget.Transform, keepWorldPose: true);
 
-        string templateName = stickerIndex >= 0 && stickerIndex < stickersPrefabs.Length ? stickersPrefabs[stickerIndex].Name : sticker.Name;
+        // The record names the template that was painted, whatever the next sticker has become meanwhile.
+        int painted = currentStickerIndex >= 0 ? currentStickerIndex : stickerIndex;
+        string templateName = painted >= 0 && painted < stickersPrefabs.Length ? stickersPrefabs[painted].Name : sticker.Name;
         int level = LevelManager.Instance?.currentLevel ?? 0;
         string filePath = World.DataPath() + "/" + templateName + " " + level.ToString(CultureInfo.InvariantCulture);
         var t = sticker.Transform;
-        var record = new StickerData(filePath, stickerIndex, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
+        var record = new StickerData(filePath, painted, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
             t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
         stickerDatas.Add(record);
         SaveData();
@@ -150,6 +154,7 @@ public sealed partial class SaveManager : Component
         if (currentStencil != null) World.Destroy(currentStencil);
         currentStencil = null;
         currentSticker = null;
+        currentStickerIndex = -1;
 
         var prefs = World.Prefs();
         if (uniqueSticker)

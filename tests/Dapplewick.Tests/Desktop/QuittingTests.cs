@@ -66,7 +66,7 @@ public class QuittingTests
             Assert.Contains(way switch
             {
                 "frames" => "Quitting: the last of 90 frames.",
-                "Esc" => "Quitting: the window was closed (Esc or its close button).",
+                "Esc" => "Quitting: the player quit with Esc.",
                 _ => $"Quitting: {way}.",
             }, game.StandardOutput);
         }

@@ -115,6 +115,17 @@ public sealed class SpecialFileTests : IDisposable
         Assert.Equal("the player pressed Quit on the notice", world.QuitRequest);
     }
 
+    [Fact]
+    public void Esc_quits_the_notice()
+    {
+        var input = new Dapplewick.Engine.Input.ScriptedInput();
+        var world = NoticeScene.Create("Dapplewick is already running", "Another copy is using the folder.", input);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        input.KeyTap(Dapplewick.Engine.Input.Key.Escape);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        Assert.Equal("the player pressed Esc on the notice", world.QuitRequest);
+    }
+
     private static void WithinSeconds(double seconds, Action body)
     {
         var run = Task.Factory.StartNew(body, TaskCreationOptions.LongRunning);
