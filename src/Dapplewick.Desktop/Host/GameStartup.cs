@@ -34,12 +34,4 @@ public static class GameStartup
     }
 
     public static void Start(World world) => world.LoadSceneNow(0);
-
-    /// <summary>At a quit: whatever the game still has to save is written before the process ends.</summary>
-    public static void FinishSaves(World world)
-    {
-        if (world.TryService<SaveWriter>() is not { } saves) return;
-        if (!saves.Finish(TimeSpan.FromSeconds(20)))
-            world.Log.Error($"Quitting with saves not written{(saves.Problem is { } p ? $" ({p.Reason} in {p.Folder})" : "")}; the last ones are lost.");
-    }
 }

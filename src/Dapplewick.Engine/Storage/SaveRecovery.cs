@@ -105,12 +105,7 @@ public static class SaveRecovery
     /// <summary>The content of a leftover that is a regular file of a sensible size, else null (never reads a pipe or a link).</summary>
     private static byte[]? ReadLeftover(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.LinkTarget != null || info.Length <= 0 || info.Length > MaxLeftoverBytes) return null;
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var content = RegularFile.Read(path, MaxLeftoverBytes);
+        return content.Ok && content.Bytes.Length > 0 ? content.Bytes : null;
     }
 }

@@ -63,21 +63,22 @@ public sealed class TamskDataManager : BaseManager
     {
         var log = World.Log;
         SafeFile.RemoveLeftovers(path, log);
-        if (!File.Exists(path)) return null;
-        string problem;
-        try
+        var content = RegularFile.Read(path, MaxFileBytes);
+        if (content.Outcome == FileReadOutcome.Missing) return null;
+        if (content.Outcome == FileReadOutcome.Denied)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) problem = $"it is too large ({info.Length} bytes)";
-            else
-            {
-                var corrections = new List<string>();
-                var data = Read(File.ReadAllBytes(path), corrections, out problem);
-                foreach (var c in corrections) log.Warning($"The kit's stored values: {c}.");
-                if (data != null) return data;
-            }
+            log.Error($"The kit's stored values in '{path}' may not be read (permission denied); the file is left as it is and not written this run.");
+            _path = null;
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"it cannot be read ({e.Message})"; }
+        string problem = "it " + content.Problem;
+        if (content.Ok)
+        {
+            var corrections = new List<string>();
+            var data = Read(content.Bytes, corrections, out problem);
+            foreach (var c in corrections) log.Warning($"The kit's stored values: {c}.");
+            if (data != null) return data;
+        }
         SafeFile.SetAside(path, log, $"the kit's stored values could not be read: {problem}; the kit starts from nothing");
         return null;
     }

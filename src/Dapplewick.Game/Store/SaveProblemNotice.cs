@@ -75,9 +75,7 @@ public sealed class SaveProblemNotice : Component
         var ink = new Color(0.24f, 0.17f, 0.3f, 0.96f);
         // Below the bars and the settings button along the top edge, so every control stays in reach.
         var card = canvas.Object.AddRounded("Save Problem", Anchor.Top, new Vector2(0, -250), new Vector2(1020, 360), ink, 48);
-        // Presses on the card stay on it.
-        var catcher = card.Object.AddComponent<OverlayButton>();
-        catcher.HighlightedTint = catcher.PressedTint = Color.White;
+        card.Object.AddComponent<PressCatcher>(); // presses on the card stay on it
         var title = card.Object.AddText("Title", Title, 50, Anchor.Top, new Vector2(0, -22), new Vector2(960, 64), Color.FromHex("#FFC93C"), bold: true);
         title.Object.AddComponent<TranslatedText>();
         notice.folderText = card.Object.AddText("Folder", "", 34, Anchor.Top, new Vector2(0, -96), new Vector2(960, 50), Color.White);

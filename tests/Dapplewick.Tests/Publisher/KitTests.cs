@@ -117,7 +117,7 @@ public class KitTests
         }
         finally
         {
-            if (world != null) GameStartup.FinishSaves(world);
+            if (world != null) Dapplewick.Game.GameBoot.Shutdown(world, "the test ended");
             Directory.Delete(dir, recursive: true);
         }
     }
