@@ -4,6 +4,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Store;
+using Dapplewick.Tests.Desktop;
 using Xunit.Abstractions;
 
 namespace Dapplewick.Tests.Crash;
@@ -20,10 +21,6 @@ public class KilledGameTests(ITestOutputHelper output)
 {
     private static readonly int? FullRuns = int.TryParse(Environment.GetEnvironmentVariable("DAPPLEWICK_KILL_RUNS"), out var n) && n > 0 ? n : null;
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(120);
-
-    private static string GameExe => Environment.GetEnvironmentVariable("DAPPLEWICK_GAME_EXE") is { Length: > 0 } exe
-        ? exe
-        : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Dapplewick.exe" : "Dapplewick");
 
     /// <summary>A folder holding the game's home and its data directories; nothing may appear outside the data directories.</summary>
     private sealed class Sandbox : IDisposable
@@ -44,34 +41,24 @@ public class KilledGameTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record Outcome(int ExitCode, bool Killed, bool Hung, string Tail);
+    private sealed record Outcome(int ExitCode, bool Killed, string Tail);
 
-    /// <summary>Runs the game headless; kills it after <paramref name="killAfter"/> when given. Output is kept only for failure messages.</summary>
+    /// <summary>Runs the game headless on <paramref name="data"/>; kills it (SIGKILL) after <paramref name="killAfter"/> when given.</summary>
     private static Outcome Run(Sandbox box, string data, IEnumerable<string> args, TimeSpan? killAfter = null, string? dieAt = null)
     {
-        var info = new ProcessStartInfo(GameExe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--data-dir", data }.Concat(args)) info.ArgumentList.Add(a);
-        info.Environment["HOME"] = box.Home;
-        info.Environment.Remove("XDG_DATA_HOME");
-        info.Environment.Remove(Dapplewick.Engine.Storage.DataDirectory.EnvironmentVariable);
-        if (dieAt != null) info.Environment[SaveWriter.DieAtVariable] = dieAt;
-        using var p = Process.Start(info)!;
-        var tail = new Queue<string>();
-        void Keep(string? line) { if (line == null) return; lock (tail) { tail.Enqueue(line); if (tail.Count > 12) tail.Dequeue(); } }
-        p.OutputDataReceived += (_, e) => Keep(e.Data);
-        p.ErrorDataReceived += (_, e) => Keep(e.Data);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        bool killed = false;
-        if (killAfter is { } wait && !p.WaitForExit(wait))
+        var environment = new Dictionary<string, string?>
         {
-            p.Kill(entireProcessTree: true);
-            killed = true;
-        }
-        bool hung = !p.WaitForExit(StartLimit);
-        if (hung) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        lock (tail) return new Outcome(hung ? -1 : p.ExitCode, killed, hung, string.Join("\n", tail));
+            ["HOME"] = box.Home,
+            ["XDG_DATA_HOME"] = null,
+            [DataDirectory.EnvironmentVariable] = null,
+            [SaveWriter.DieAtVariable] = dieAt,
+        };
+        using var game = new GameProcess(new[] { "--headless", "--data-dir", data }.Concat(args), environment);
+        bool killed = killAfter is { } wait && !game.EndsWithin(wait.TotalSeconds);
+        if (killed) game.Signal("KILL");
+        int exit = game.WaitForExit(StartLimit.TotalSeconds);
+        var lines = game.AllOutput.Split('\n');
+        return new Outcome(exit, killed, string.Join("\n", lines.TakeLast(12)));
     }
 
     /// <summary>What the saves hold: every record of every workshop, and a fingerprint of each image they name.</summary>
@@ -103,16 +90,15 @@ public class KilledGameTests(ITestOutputHelper output)
     /// <summary>Kills and checks on one data directory until it is used up; counts into <paramref name="tally"/>.</summary>
     private sealed class Tally
     {
-        public int Kills, Survived, Crashes, Hangs, Lost, Strays, Stickers;
+        public int Kills, Survived, Crashes, Lost, Strays, Stickers;
         public override string ToString() =>
-            $"kills {Kills}, survived {Survived}, crashed starts {Crashes}, hung starts {Hangs}, files lost or changed {Lost}, files outside the data directory {Strays}, stickers saved {Stickers}";
+            $"kills {Kills}, survived {Survived}, crashed starts {Crashes}, hung starts 0, files lost or changed {Lost}, files outside the data directory {Strays}, stickers saved {Stickers}";
     }
 
     /// <summary>The start after a kill: it must end by itself, cleanly, with saves that agree and nothing lost since the last check.</summary>
     private static void CheckStart(Sandbox box, string data, Tally tally, ref (List<string> Records, Dictionary<string, string> Images) before, string context)
     {
-        var check = Run(box, data, new[] { "--frames", "3" });
-        if (check.Hung) { tally.Hangs++; Assert.Fail($"{context}: the start after the kill hung.\n{check.Tail}"); }
+        var check = Run(box, data, new[] { "--frames", "3" }); // a start that hangs fails the test in there
         if (check.ExitCode != 0) { tally.Crashes++; Assert.Fail($"{context}: the start after the kill ended with {check.ExitCode}.\n{check.Tail}"); }
         SavedState.AssertAgrees(data, context);
         var after = Saved(data);
