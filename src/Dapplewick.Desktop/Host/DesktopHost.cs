@@ -30,6 +30,9 @@ public sealed class DesktopHost
     {
         var world = GameStartup.CreateWorld(_options, _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput(), _dataDir);
         using var log = new LogSink(world.Log, _dataDir);
+        // The workshop is built on another core while the window opens and the fonts load.
+        world.ScreenSize = new Vector2(_options.WindowWidth, _options.WindowHeight);
+        var building = Task.Run(() => GameStartup.Start(world));
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -52,12 +55,13 @@ public sealed class DesktopHost
         try
         {
             scene.Init();
-            overlay.Init(world);
+            overlay.LoadFonts();
             audio.Init();
+            building.GetAwaiter().GetResult();
+            overlay.Attach(world);
             world.Log.Info($"Dapplewick: window {_options.WindowWidth}x{_options.WindowHeight}, data in {_dataDir}.");
 
             world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            GameStartup.Start(world);
 
             int cap = int.MinValue;
             long frames = 0;
@@ -92,6 +96,7 @@ public sealed class DesktopHost
                 drawWatch.Stop();
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
+                if (frames == 1) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
                 if (last) break;
             }
 

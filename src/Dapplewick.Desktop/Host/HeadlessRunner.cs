@@ -14,7 +14,11 @@ public static class HeadlessRunner
         world.Log.Info($"Dapplewick headless: {options.Frames} frames of 1/60 s, data in {dataDir}.");
         GameStartup.Start(world);
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < options.Frames; i++) world.Step(1f / 60f);
+        for (int i = 0; i < options.Frames; i++)
+        {
+            world.Step(1f / 60f);
+            if (i == 0) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
+        }
         watch.Stop();
         Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
         world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second); " +

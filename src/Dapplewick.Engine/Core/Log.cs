@@ -4,7 +4,10 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
-/// <summary>The world's log: kept in memory for tests and forwarded to any listeners (the host prints it).</summary>
+/// <summary>
+/// The world's log: kept in memory for tests and forwarded to any listeners (the host prints it). Lines may come from
+/// several threads (the window opening while the workshop is built); each is kept and forwarded whole, one at a time.
+/// </summary>
 public sealed class GameLog
 {
     private readonly List<LogLine> _lines = new();
@@ -20,9 +23,12 @@ public sealed class GameLog
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
-        if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
-        _lines.Add(line);
-        Written?.Invoke(line);
+        lock (_lines)
+        {
+            if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
+            _lines.Add(line);
+            Written?.Invoke(line);
+        }
     }
 
     public bool Contains(string fragment, LogLevel? level = null) =>

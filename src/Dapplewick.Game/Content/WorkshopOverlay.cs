@@ -273,7 +273,7 @@ public sealed class WorkshopOverlay
 
         var paints = new List<(string Name, Color Color, CpuTexture? Pattern, Sprite Art)>();
         foreach (var c in PaletteColors) paints.Add(($"Colour {c.R8:X2}{c.G8:X2}{c.B8:X2}", c, null, PaletteArt.Swatch(c)));
-        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(256), new Sprite(pattern.Swatch(128))));
+        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(PatternTextureSize), new Sprite(pattern.Swatch(PatternSwatchSize))));
         var offsets = new float[paints.Count];
         for (int i = 0; i < paints.Count; i++) offsets[i] = i * SwatchIndent + (i >= PaletteColors.Length ? PatternGap : 0f);
 
@@ -424,7 +424,7 @@ public sealed class WorkshopOverlay
         strip.Transform.Position = new Vector3(0, CarouselHeight, Selector.HiddenZ);
         var selector = strip.AddComponent<Selector>();
         var designs = StickerDesigns.Regular;
-        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(256), i)).ToArray();
+        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(CarouselPictureSize), i)).ToArray();
         // Screen right is world −x here, so item i lies at −i × spacing and the row's x runs from 0 (the first item
         // in the middle) up to the last item in the middle.
         selector.leftXLimit = 0f;
@@ -483,6 +483,18 @@ public sealed class WorkshopOverlay
             foreach (var r in _renderers) r.Enabled = inSight;
             foreach (var c in _colliders) c.Enabled = inSight;
         }
+    }
+
+    /// <summary>Pixels on a side of a pattern's tile, of its swatch on the palette, and of a carousel picture.</summary>
+    internal const int PatternTextureSize = 256, PatternSwatchSize = 128, CarouselPictureSize = 256;
+
+    /// <summary>The palette's own pictures, one job each, for drawing ahead of the build.</summary>
+    internal static IEnumerable<Action> PaletteArtJobs()
+    {
+        foreach (var c in PaletteColors) yield return () => PaletteArt.Swatch(c);
+        yield return () => _ = PaletteArt.Ring;
+        yield return () => _ = PaletteArt.Glow;
+        yield return () => _ = PaletteArt.More;
     }
 
     /// <summary>The palette's and the carousel's own pictures, drawn once per run.</summary>
