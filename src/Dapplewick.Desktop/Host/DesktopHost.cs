@@ -64,6 +64,8 @@ public sealed class DesktopHost
             world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
             int cap = int.MinValue;
+            var pacer = new FramePacer();
+            Raylib.SetTargetFPS(0); // the pacer sleeps between frames itself
             long frames = 0;
             double drawSeconds = 0;
             var wall = Stopwatch.StartNew();
@@ -74,7 +76,8 @@ public sealed class DesktopHost
                 if (world.Time.TargetFrameRate != cap)
                 {
                     cap = world.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(cap > 0 ? cap : 0);
+                    pacer.SetRate(cap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+                    world.Log.Info($"Frame rate: at most {pacer.Rate} frames a second (the game asks for {(cap > 0 ? cap.ToString() : "any")}).");
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -98,11 +101,12 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 if (frames == 1) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
                 if (last) break;
+                pacer.WaitForNextFrame();
             }
 
             double seconds = wall.Elapsed.TotalSeconds;
             world.Log.Info($"Frames: {frames} in {seconds:0.00} s, {frames / Math.Max(seconds, 1e-6):0.0} frames a second " +
-                           $"(drawing {drawSeconds * 1000 / Math.Max(1, frames):0.00} ms a frame, cap {(cap > 0 ? cap.ToString() : "none")}); " +
+                           $"(drawing {drawSeconds * 1000 / Math.Max(1, frames):0.00} ms a frame, at most {pacer.Rate} a second); " +
                            $"texture uploads {scene.TextureUploads} ({scene.TextureBytesUploaded / 1024} KiB), mesh uploads {scene.MeshUploads}, " +
                            $"blend-shape refills {scene.BlendShapeRefills}, draw calls last frame {scene.DrawCalls}.");
         }
