@@ -28,7 +28,8 @@ public sealed class DesktopHost
 
     public unsafe int Run()
     {
-        var world = GameStartup.CreateWorld(_options, _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput(), _dataDir);
+        var measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
+        var world = GameStartup.CreateWorld(_options, (Dapplewick.Engine.Input.IInputSource?)measured ?? (_options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput()), _dataDir);
         using var log = new LogSink(world.Log, _dataDir);
         // The workshop is built on another core while the window opens and the fonts load.
         world.ScreenSize = new Vector2(_options.WindowWidth, _options.WindowHeight);
@@ -36,7 +37,9 @@ public sealed class DesktopHost
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software rasteriser it doubles the cost of every frame; the scene renderer smooths
+        // edges in one pass over the picture instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -71,8 +74,11 @@ public sealed class DesktopHost
             var wall = Stopwatch.StartNew();
             var drawWatch = new Stopwatch();
             bool first = true;
+            var report = measured != null ? new FrameReport() : null;
+            var submitWatch = new Stopwatch();
             while (!Raylib.WindowShouldClose())
             {
+                report?.BeginFrame();
                 if (world.Time.TargetFrameRate != cap)
                 {
                     cap = world.Time.TargetFrameRate;
@@ -89,8 +95,10 @@ public sealed class DesktopHost
 
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
+                submitWatch.Restart();
                 scene.Draw(world, width, height);
                 overlay.Draw(world, width, height);
+                submitWatch.Stop();
                 frames++;
                 bool last = _options.Frames is int n && frames >= n;
                 if (_options.ScreenshotEvery is int every && frames % every == 0)
@@ -100,7 +108,8 @@ public sealed class DesktopHost
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
                 if (frames == 1) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
-                if (last) break;
+                report?.EndFrame(measured!.Phase.ToString(), submitWatch.Elapsed.TotalMilliseconds);
+                if (last || measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) break;
                 pacer.WaitForNextFrame();
             }
 
@@ -108,7 +117,9 @@ public sealed class DesktopHost
             world.Log.Info($"Frames: {frames} in {seconds:0.00} s, {frames / Math.Max(seconds, 1e-6):0.0} frames a second " +
                            $"(drawing {drawSeconds * 1000 / Math.Max(1, frames):0.00} ms a frame, at most {pacer.Rate} a second); " +
                            $"texture uploads {scene.TextureUploads} ({scene.TextureBytesUploaded / 1024} KiB), mesh uploads {scene.MeshUploads}, " +
-                           $"blend-shape refills {scene.BlendShapeRefills}, draw calls last frame {scene.DrawCalls}.");
+                           $"blend-shape refills {scene.BlendShapeRefills}, draw calls last frame {scene.DrawCalls}; " +
+                           $"peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB.");
+            if (report != null) foreach (var line in report.Lines(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) world.Log.Info(line);
         }
         finally
         {

@@ -6,7 +6,8 @@ namespace Dapplewick.Desktop.Host;
 /// Keeps the window from drawing faster than the display shows: at most the display's refresh rate (60 when the
 /// display does not say, as under Xvfb), and at most the rate the game asks for. Between frames it sleeps until the
 /// next frame is due; it never spins. Deadlines follow each other one period apart, so a sleep that ends a little
-/// late is made up by the next one; a frame that runs over a whole period starts the count again from now.
+/// late is made up by the next one; a frame that runs late is followed at once, and one that runs over by more
+/// than a period starts the count again from now.
 /// </summary>
 public sealed class FramePacer
 {
@@ -42,9 +43,9 @@ public sealed class FramePacer
     public void WaitForNextFrame()
     {
         double period = 1.0 / Rate, t = _now();
-        if (double.IsNaN(_next) || t - _next > period) _next = t;
-        _next += period;
-        double wait = _next - t;
-        if (wait > 0) _sleep(TimeSpan.FromSeconds(wait));
+        double due = double.IsNaN(_next) ? t + period : _next + period;
+        if (t - due > period) due = t; // far behind: go on from now, without a burst to catch up
+        _next = due;
+        if (due > t) _sleep(TimeSpan.FromSeconds(due - t));
     }
 }

@@ -37,6 +37,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshRenderer _shadowRendererKey = new();
     private readonly Material _shadowMaterial = new(ShaderRegistry.ShadowShader, "shadow");
     private readonly ParticleDrawer _particles;
+    private readonly EdgeSmoother _edges;
     private long _frame;
     private long _drawStamp;
     private Matrix4x4 _view, _projection, _viewProjection;
@@ -47,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
     {
         Shaders = shaders;
         _particles = new ParticleDrawer(this);
+        _edges = new EdgeSmoother(shaders);
     }
 
     public ShaderRegistry Shaders { get; }
@@ -69,6 +71,7 @@ public sealed class SceneRenderer : IDisposable
         // Compile the built-in shaders now so a broken one shows at start, not mid-game.
         foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, ShaderRegistry.PeelShader })
             Shaders.Get(name);
+        _edges.Init();
     }
 
     /// <summary>Clears to the camera's background and draws the 3D scene into the current frame buffer.</summary>
@@ -76,6 +79,13 @@ public sealed class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        _edges.Begin(width, height);
+        DrawScene(world, width, height);
+        _edges.End();
+    }
+
+    private void DrawScene(World world, int width, int height)
+    {
         var camera = Camera.Main(world);
         var background = camera?.Background ?? new EngineColor(0.96f, 0.88f, 0.80f);
         Raylib.ClearBackground(ToRaylib(background));
@@ -92,6 +102,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        // Nearest first: the software rasteriser then skips the shading of what lies behind (most of the room).
+        _opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var item in _opaque) DrawItemNow(world, item);
         DrawShadows(world);
         _transparent.Sort(static (a, b) =>
@@ -381,6 +393,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _edges.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Shaders.Dispose();

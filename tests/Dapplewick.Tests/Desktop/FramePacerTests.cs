@@ -66,6 +66,15 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void Frames_slower_than_the_display_are_not_slowed_further()
+    {
+        var clock = new FakeClock();
+        var pacer = clock.Pacer(200, 60);
+        clock.Run(pacer, 100, _ => 0.025);
+        Assert.InRange(clock.Now, 2.5, 2.52);
+    }
+
+    [Fact]
     public void A_long_frame_is_not_followed_by_a_burst_of_quick_ones()
     {
         var clock = new FakeClock();
