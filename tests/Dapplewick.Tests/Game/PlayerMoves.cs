@@ -12,25 +12,40 @@ public static class PlayerMoves
     /// <summary>Waits for the next sticker, paints and peels every layer and sticks it on.</summary>
     public static void MakeSticker(this GameHarness game)
     {
+        game.WaitForStickerToPaint();
         var p = Painter.Instance!;
+        int stages = p.stencils.Length;
+        for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
+        game.StickOnceInPlace();
+    }
+
+    /// <summary>Waits until the next sticker lies under its first stencil layer, ready to paint.</summary>
+    public static void WaitForStickerToPaint(this GameHarness game) =>
         game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0
                          && SaveManager.Instance!.currentSticker != null, what: "a sticker to paint");
-        p = Painter.Instance!;
-        int stages = p.stencils.Length;
-        for (int stage = 0; stage < stages - 1; stage++)
+
+    /// <summary>Paints one stroke over the middle of the current layer, presses the done button and peels the layer off.</summary>
+    public static void PaintAndPeelLayer(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        int stage = p.CurrentStage;
+        game.Seconds(0.6f);
+        var centre = game.ScreenOf(SaveManager.Instance!.spawnPoint!.Transform.Position);
+        game.Input.Drag(centre, centre + new Vector2(40, 25), 8);
+        game.Play();
+        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
+        game.Click(UIManager.Instance!.doneButton!);
+        while (p.CurrentStage == stage)
         {
-            game.Seconds(0.6f);
-            var centre = game.ScreenOf(SaveManager.Instance!.spawnPoint!.Transform.Position);
-            game.Input.Drag(centre, centre + new Vector2(40, 25), 8);
+            game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
             game.Play();
-            game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-            game.Click(UIManager.Instance!.doneButton!);
-            while (p.CurrentStage == stage)
-            {
-                game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
-                game.Play();
-            }
         }
+    }
+
+    /// <summary>Waits for placement, lets the sticker glide into place and presses "Stick it!".</summary>
+    public static void StickOnceInPlace(this GameHarness game)
+    {
+        var p = Painter.Instance!;
         game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
         game.Seconds(0.8f);
         game.Click(p.stickButton!);
