@@ -104,8 +104,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        // Nearest first: the software rasteriser then skips the shading of what lies behind (most of the room).
-        _opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var item in _opaque) DrawItemNow(world, item);
         DrawShadows(world);
         foreach (var item in _transparent) DrawItemNow(world, item);
@@ -135,6 +133,8 @@ public sealed class SceneRenderer : IDisposable
         DrawOrder.Collect(world, eye, _isSeeThrough, _solidEntries, _seeThroughEntries, _drawn);
         foreach (var r in _drawn)
             if (r.CastsShadow) _casters.Add(r);
+        // Solid surfaces nearest first: the software rasteriser then skips shading what lies behind (most of the room).
+        _solidEntries.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index.CompareTo(b.Index));
         foreach (var e in _solidEntries) _opaque.Add(Item(e));
         foreach (var e in _seeThroughEntries) _transparent.Add(Item(e));
     }

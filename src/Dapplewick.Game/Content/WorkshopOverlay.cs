@@ -53,6 +53,8 @@ public sealed class WorkshopOverlay
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
     public SceneObject SpeechBubble = null!;
+    /// <summary>A note to the player about their saves, shown at the top for a while (see <see cref="NoticeBanner"/>).</summary>
+    public NoticeBanner Notice = null!;
     public AnimationController PaletteAnimation = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
     /// <summary>The strip of swatches inside the palette, its swatches in order (colours, then patterns) and the ring on the paint in use.</summary>
@@ -183,6 +185,13 @@ public sealed class WorkshopOverlay
         tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         tail.HitTarget = false;
 
+        // A note about the player's saves, over everything at the top; a tap puts it away.
+        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), new Color(0.24f, 0.17f, 0.3f, 0.9f));
+        var noticeText = notice.AddText("Words", "", 40, Anchor.Center, Vector2.Zero, new Vector2(920, 200), Color.White, bold: true);
+        o.Notice = notice.AddComponent<NoticeBanner>();
+        o.Notice.words = noticeText;
+        notice.AddComponent<OverlayButton>().Clicked.Add(o.Notice.Hide);
+
         // The peel hint: a hand sliding left while no finger is down.
         o.PeelHint = root.AddRect("Peel Hint", Anchor.Center, new Vector2(0, -260), new Vector2(220, 220)).Object;
         var hand = o.PeelHint.AddImage("Hand", Anchor.Center, Vector2.Zero, new Vector2(200, 200), Color.White, SpriteMaker.Hand(128));
@@ -223,7 +232,7 @@ public sealed class WorkshopOverlay
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
                      o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
+                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, notice })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
         return o;
