@@ -21,15 +21,15 @@ public sealed class CpuTexture
     /// A texture whose picture is drawn on another core: it can be handed out (to a material, a template) at once,
     /// and whoever first reads its <see cref="Pixels"/> waits until <paramref name="draw"/> has filled them. The
     /// drawing gets the texture's own pixel array (bottom row first) and nothing else of the texture. It starts at
-    /// once, or when <paramref name="after"/> has ended (work that matters more goes first).
+    /// once, or when <paramref name="after"/> has ended (work that matters more goes first), on
+    /// <paramref name="scheduler"/> (one that keeps some cores free for that work) or the shared pool.
     /// </summary>
-    public static CpuTexture DrawnLater(int width, int height, string name, Action<byte[]> draw, Task? after = null)
+    public static CpuTexture DrawnLater(int width, int height, string name, Action<byte[]> draw, Task? after = null, TaskScheduler? scheduler = null)
     {
         var t = new CpuTexture(width, height, name);
         var pixels = t._pixels;
-        t._drawing = after == null
-            ? Task.Run(() => draw(pixels))
-            : after.ContinueWith(_ => draw(pixels), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        t._drawing = (after ?? Task.CompletedTask).ContinueWith(_ => draw(pixels), CancellationToken.None,
+            TaskContinuationOptions.None, scheduler ?? TaskScheduler.Default);
         return t;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
@@ -49,7 +50,32 @@ public static class StickerImageReader
         return ((int)w, (int)h);
     }
 
+    private static readonly float[] Inverse = Enumerable.Range(0, 4 * 255 + 1).Select(a => a == 0 ? 0f : 1f / a).ToArray();
+
+    /// <summary>The usual case, a painted part at half its size: each 2 × 2 block weighted by coverage.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void HalveInto(byte[] src, int w, byte[] dst, int outW, int outH)
+    {
+        int row = w * 4;
+        for (int oy = 0; oy < outH; oy++)
+        {
+            int s0 = oy * 2 * row, s1 = s0 + row, o = oy * outW * 4;
+            for (int ox = 0; ox < outW; ox++, s0 += 8, s1 += 8, o += 4)
+            {
+                int a0 = src[s0 + 3], a1 = src[s0 + 7], a2 = src[s1 + 3], a3 = src[s1 + 7];
+                int a = a0 + a1 + a2 + a3;
+                dst[o + 3] = (byte)((a + 2) >> 2);
+                if (a == 0) { dst[o] = src[s0]; dst[o + 1] = src[s0 + 1]; dst[o + 2] = src[s0 + 2]; continue; }
+                float inv = Inverse[a];
+                dst[o] = (byte)((src[s0] * a0 + src[s0 + 4] * a1 + src[s1] * a2 + src[s1 + 4] * a3) * inv + 0.5f);
+                dst[o + 1] = (byte)((src[s0 + 1] * a0 + src[s0 + 5] * a1 + src[s1 + 1] * a2 + src[s1 + 5] * a3) * inv + 0.5f);
+                dst[o + 2] = (byte)((src[s0 + 2] * a0 + src[s0 + 6] * a1 + src[s1 + 2] * a2 + src[s1 + 6] * a3) * inv + 0.5f);
+            }
+        }
+    }
+
     /// <summary>The image shrunk by the smallest whole factor that brings it within <paramref name="side"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static CpuTexture Shrink(CpuTexture full, int side)
     {
         int w = full.Width, h = full.Height;
@@ -58,6 +84,12 @@ public static class StickerImageReader
         var small = new CpuTexture(outW, outH, full.Name);
         var src = full.Pixels;
         var dst = small.Pixels;
+        if (f == 2)
+        {
+            HalveInto(src, w, dst, outW, outH);
+            small.MarkChanged();
+            return small;
+        }
         for (int oy = 0; oy < outH; oy++)
             for (int ox = 0; ox < outW; ox++)
             {

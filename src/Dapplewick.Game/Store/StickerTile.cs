@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Game.Store;
@@ -23,6 +24,7 @@ public static class StickerTile
     /// <paramref name="stride"/> bytes apart (straight RGBA, bottom row first): each part stretched over the square as
     /// it covers the sticker, each one over those before it. A missing part leaves what lies below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Flatten(IReadOnlyList<CpuTexture?> partsBottomFirst, byte[] into, int offset, int stride)
     {
         for (int y = 0; y < Side; y++) into.AsSpan(offset + y * stride, Side * 4).Clear();
@@ -55,6 +57,7 @@ public static class StickerTile
     }
 
     /// <summary>Straight-alpha "over": the new colour on top of what the pixel holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Over(Span<byte> dst, byte r, byte g, byte b, byte a)
     {
         int da = dst[3];

@@ -15,6 +15,13 @@ public static class ArtWarmup
     private static Task? _sceneArt;
     private static Task? _all;
 
+    /// <summary>
+    /// Where the designs' pictures are drawn: on a quarter of the cores, so that the rest stay free for what the first
+    /// frames need (saved stickers coming back, the window opening).
+    /// </summary>
+    public static TaskScheduler Background { get; } =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 4)).ConcurrentScheduler;
+
     /// <summary>Ends when the pictures of the room and the overlay are drawn (started by <see cref="Start"/>).</summary>
     public static Task SceneArt
     {
