@@ -95,8 +95,8 @@ public sealed class DesktopHost
 
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
-                submitWatch.Restart();
                 scene.Draw(world, width, height);
+                submitWatch.Restart();
                 overlay.Draw(world, width, height);
                 submitWatch.Stop();
                 frames++;
@@ -108,7 +108,7 @@ public sealed class DesktopHost
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
                 if (frames == 1) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
-                report?.EndFrame(measured!.Phase.ToString(), submitWatch.Elapsed.TotalMilliseconds);
+                report?.EndFrame(measured!.Phase.ToString(), scene.SubmitMilliseconds + submitWatch.Elapsed.TotalMilliseconds);
                 if (last || measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) break;
                 pacer.WaitForNextFrame();
             }

@@ -59,6 +59,14 @@ public sealed class SceneRenderer : IDisposable
     internal Matrix4x4 View => _view;
     internal long Frame => _frame;
 
+    private readonly System.Diagnostics.Stopwatch _submitWatch = new();
+
+    /// <summary>
+    /// Main-thread time of the last frame's scene drawing: working out the order and handing every draw to GL (the
+    /// software rasteriser sorts the triangles into its tiles there too), not the rasterising that follows.
+    /// </summary>
+    public double SubmitMilliseconds { get; private set; }
+
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
     public long TextureUploads => _textures.Uploads;
@@ -82,7 +90,9 @@ public sealed class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         _edges.Begin(width, height);
+        _submitWatch.Restart();
         DrawScene(world, width, height);
+        SubmitMilliseconds = _submitWatch.Elapsed.TotalMilliseconds;
         _edges.End();
     }
 

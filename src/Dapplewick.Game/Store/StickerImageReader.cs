@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
+using System.Buffers;
 using System.Buffers.Binary;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using SkiaSharp;
 
 namespace Dapplewick.Game.Store;
 
@@ -11,6 +13,10 @@ namespace Dapplewick.Game.Store;
 /// header says an image is, no more than one part's worth of pixels is ever decoded. An image larger than the size
 /// asked for is shrunk by whole steps (a box of f × f pixels becomes one).
 /// </summary>
+/// <param name="Pixels">RGBA, bottom row first; may be longer than <c>Width × Height × 4</c> (a pooled buffer).</param>
+public readonly record struct Picture(byte[] Pixels, int Width, int Height);
+
+/// <summary>Reads saved sticker images no larger than they are needed (see <see cref="Read"/>).</summary>
 public static class StickerImageReader
 {
     private static readonly byte[] Signature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
@@ -21,20 +27,83 @@ public static class StickerImageReader
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static CpuTexture Read(string path, int side, int largest, long maxFileBytes)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"{path} is missing", path);
-        if (info.Length > maxFileBytes) throw new InvalidImageException($"{path} is {info.Length} bytes, too large to be a sticker image");
-        return Decode(File.ReadAllBytes(path), side, largest, Path.GetFileName(path));
+        var picture = ReadPooled(path, side, largest, maxFileBytes);
+        try { return ToTexture(picture, Path.GetFileName(path)); }
+        finally { Return(picture); }
     }
 
     /// <summary>PNG bytes as an image of at most <paramref name="side"/> pixels on each side.</summary>
     public static CpuTexture Decode(byte[] png, int side, int largest, string name = "")
     {
+        var picture = DecodePooled(png, side, largest, name);
+        try { return ToTexture(picture, name); }
+        finally { Return(picture); }
+    }
+
+    /// <summary>
+    /// Like <see cref="Read"/>, into a buffer rented from the shared pool (give it back with <see cref="Return"/>):
+    /// opening a workshop reads thousands of images, and none of them outlives the picture it goes into.
+    /// </summary>
+    public static Picture ReadPooled(string path, int side, int largest, long maxFileBytes)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException($"{path} is missing", path);
+        if (info.Length > maxFileBytes) throw new InvalidImageException($"{path} is {info.Length} bytes, too large to be a sticker image");
+        var file = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, info.Length));
+        try
+        {
+            int length;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+                length = stream.ReadAtLeast(file.AsSpan(0, (int)info.Length), (int)info.Length, throwOnEndOfStream: false);
+            return DecodePooled(file.AsSpan(0, length), side, largest, Path.GetFileName(path));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(file);
+        }
+    }
+
+    /// <summary>Gives a picture from <see cref="ReadPooled"/> back to the pool.</summary>
+    public static void Return(Picture picture) => ArrayPool<byte>.Shared.Return(picture.Pixels);
+
+    private static unsafe Picture DecodePooled(ReadOnlySpan<byte> png, int side, int largest, string name)
+    {
         var (w, h) = HeaderSize(png, name);
         if (w > largest || h > largest)
             throw new InvalidImageException($"The image '{name}' is {w} × {h} pixels; a sticker image is at most {largest} × {largest}.");
-        var full = PngImage.Decode(png, name);
-        return full.Width <= side && full.Height <= side ? full : Shrink(full, side);
+        using var data = SKData.CreateCopy(png);
+        using var codec = SKCodec.Create(data) ?? throw new InvalidImageException($"The PNG image '{name}' is damaged and cannot be read.");
+        if (codec.Info.Width != w || codec.Info.Height != h)
+            throw new InvalidImageException($"The PNG image '{name}' is damaged and cannot be read.");
+        var full = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            SKCodecResult result;
+            fixed (byte* p = full) result = codec.GetPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), (nint)p);
+            if (result != SKCodecResult.Success) throw new InvalidImageException($"The PNG image '{name}' could not be decoded ({result}).");
+            // PNG rows run top down, pictures bottom up: the rows are turned over on the way.
+            if (w <= side && h <= side)
+            {
+                var same = ArrayPool<byte>.Shared.Rent(w * h * 4);
+                for (int y = 0; y < h; y++) full.AsSpan((h - 1 - y) * w * 4, w * 4).CopyTo(same.AsSpan(y * w * 4));
+                return new Picture(same, w, h);
+            }
+            var small = ArrayPool<byte>.Shared.Rent(side * side * 4);
+            ResampleInto(full, w, h, small, side);
+            return new Picture(small, side, side);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(full);
+        }
+    }
+
+    private static CpuTexture ToTexture(Picture picture, string name)
+    {
+        var t = new CpuTexture(picture.Width, picture.Height, name);
+        picture.Pixels.AsSpan(0, t.Pixels.Length).CopyTo(t.Pixels);
+        t.MarkChanged();
+        return t;
     }
 
     /// <summary>Width and height from the PNG's header chunk, which the format puts first.</summary>
@@ -50,68 +119,86 @@ public static class StickerImageReader
         return ((int)w, (int)h);
     }
 
-    private static readonly float[] Inverse = Enumerable.Range(0, 4 * 255 + 1).Select(a => a == 0 ? 0f : 1f / a).ToArray();
-
-    /// <summary>The usual case, a painted part at half its size: each 2 × 2 block weighted by coverage.</summary>
+    /// <summary>
+    /// Shrinks a top-down RGBA image into a bottom-up square of <paramref name="side"/> pixels: each new pixel the
+    /// average of the area of old pixels it covers (fractions at its edges counted in part), weighted by coverage so
+    /// that the colour of clear pixels does not bleed into an edge.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void HalveInto(byte[] src, int w, byte[] dst, int outW, int outH)
+    private static void ResampleInto(byte[] src, int w, int h, byte[] dst, int side)
     {
-        int row = w * 4;
-        for (int oy = 0; oy < outH; oy++)
+        var (colFirst, colWeights, colTaps) = Spans(w, side);
+        var (rowFirst, rowWeights, rowTaps) = Spans(h, side);
+        // Across first: premultiplied colour and coverage summed over each new column's span of old columns.
+        var across = ArrayPool<float>.Shared.Rent(side * h * 4);
+        try
         {
-            int s0 = oy * 2 * row, s1 = s0 + row, o = oy * outW * 4;
-            for (int ox = 0; ox < outW; ox++, s0 += 8, s1 += 8, o += 4)
+            for (int y = 0; y < h; y++)
             {
-                int a0 = src[s0 + 3], a1 = src[s0 + 7], a2 = src[s1 + 3], a3 = src[s1 + 7];
-                int a = a0 + a1 + a2 + a3;
-                dst[o + 3] = (byte)((a + 2) >> 2);
-                if (a == 0) { dst[o] = src[s0]; dst[o + 1] = src[s0 + 1]; dst[o + 2] = src[s0 + 2]; continue; }
-                float inv = Inverse[a];
-                dst[o] = (byte)((src[s0] * a0 + src[s0 + 4] * a1 + src[s1] * a2 + src[s1 + 4] * a3) * inv + 0.5f);
-                dst[o + 1] = (byte)((src[s0 + 1] * a0 + src[s0 + 5] * a1 + src[s1 + 1] * a2 + src[s1 + 5] * a3) * inv + 0.5f);
-                dst[o + 2] = (byte)((src[s0 + 2] * a0 + src[s0 + 6] * a1 + src[s1 + 2] * a2 + src[s1 + 6] * a3) * inv + 0.5f);
+                int row = y * w * 4, o = y * side * 4;
+                for (int ox = 0; ox < side; ox++, o += 4)
+                {
+                    float r = 0, g = 0, b = 0, a = 0;
+                    int i = row + colFirst[ox] * 4, wi = ox * colTaps;
+                    for (int t = 0; t < colTaps; t++, i += 4)
+                    {
+                        float pa = src[i + 3] * colWeights[wi + t];
+                        if (pa == 0) continue;
+                        r += src[i] * pa; g += src[i + 1] * pa; b += src[i + 2] * pa; a += pa;
+                    }
+                    across[o] = r; across[o + 1] = g; across[o + 2] = b; across[o + 3] = a;
+                }
             }
+            // Then down, into bottom-up rows.
+            for (int oy = 0; oy < side; oy++)
+            {
+                int o = (side - 1 - oy) * side * 4, wi = oy * rowTaps;
+                for (int ox = 0; ox < side; ox++, o += 4)
+                {
+                    float r = 0, g = 0, b = 0, a = 0;
+                    int i = (rowFirst[oy] * side + ox) * 4;
+                    for (int t = 0; t < rowTaps; t++, i += side * 4)
+                    {
+                        float k = rowWeights[wi + t];
+                        r += across[i] * k; g += across[i + 1] * k; b += across[i + 2] * k; a += across[i + 3] * k;
+                    }
+                    dst[o + 3] = (byte)Math.Clamp(a + 0.5f, 0, 255);
+                    if (a <= 0) { dst[o] = dst[o + 1] = dst[o + 2] = 255; continue; }
+                    float inv = 1f / a;
+                    dst[o] = (byte)Math.Clamp(r * inv + 0.5f, 0, 255);
+                    dst[o + 1] = (byte)Math.Clamp(g * inv + 0.5f, 0, 255);
+                    dst[o + 2] = (byte)Math.Clamp(b * inv + 0.5f, 0, 255);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(across);
         }
     }
 
-    /// <summary>The image shrunk by the smallest whole factor that brings it within <paramref name="side"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static CpuTexture Shrink(CpuTexture full, int side)
+    /// <summary>
+    /// For each of <paramref name="to"/> new pixels along a line of <paramref name="from"/> old ones: the first old pixel
+    /// it covers and the share of each of the next <c>taps</c> old pixels in it (adding up to 1).
+    /// </summary>
+    private static (int[] First, float[] Weights, int Taps) Spans(int from, int to)
     {
-        int w = full.Width, h = full.Height;
-        int f = Math.Max((w + side - 1) / side, (h + side - 1) / side);
-        int outW = Math.Max(1, w / f), outH = Math.Max(1, h / f);
-        var small = new CpuTexture(outW, outH, full.Name);
-        var src = full.Pixels;
-        var dst = small.Pixels;
-        if (f == 2)
+        float step = (float)from / to;
+        int taps = (int)MathF.Ceiling(step) + 1;
+        var first = new int[to];
+        var weights = new float[to * taps];
+        for (int o = 0; o < to; o++)
         {
-            HalveInto(src, w, dst, outW, outH);
-            small.MarkChanged();
-            return small;
-        }
-        for (int oy = 0; oy < outH; oy++)
-            for (int ox = 0; ox < outW; ox++)
+            float a = o * step, b = a + step;
+            int f = Math.Min((int)a, Math.Max(0, from - taps));
+            first[o] = f;
+            for (int t = 0; t < taps; t++)
             {
-                long r = 0, g = 0, b = 0, a = 0;
-                for (int dy = 0; dy < f; dy++)
-                {
-                    int s = ((oy * f + dy) * w + ox * f) * 4;
-                    for (int dx = 0; dx < f; dx++, s += 4)
-                    {
-                        // Weighted by coverage, so the colour of clear pixels does not bleed into an edge.
-                        int pa = src[s + 3];
-                        r += src[s] * pa; g += src[s + 1] * pa; b += src[s + 2] * pa; a += pa;
-                    }
-                }
-                int o = (oy * outW + ox) * 4;
-                dst[o + 3] = (byte)((a + f * f / 2) / (f * f));
-                if (a == 0) { dst[o] = src[(oy * f * w + ox * f) * 4]; dst[o + 1] = src[(oy * f * w + ox * f) * 4 + 1]; dst[o + 2] = src[(oy * f * w + ox * f) * 4 + 2]; continue; }
-                dst[o] = (byte)((r + a / 2) / a);
-                dst[o + 1] = (byte)((g + a / 2) / a);
-                dst[o + 2] = (byte)((b + a / 2) / a);
+                int x = f + t;
+                float part = MathF.Max(0, MathF.Min(b, x + 1) - MathF.Max(a, x));
+                weights[o * taps + t] = part / step;
             }
-        small.MarkChanged();
-        return small;
+        }
+        return (first, weights, taps);
     }
 }

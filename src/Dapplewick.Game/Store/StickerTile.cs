@@ -10,10 +10,11 @@ namespace Dapplewick.Game.Store;
 public static class StickerTile
 {
     /// <summary>
-    /// Pixels on a side of a stuck sticker's picture: about as many as the sticker covers on a 1920-pixel-high window
-    /// when its gadget is held up to the camera, the closest it is ever seen.
+    /// Pixels on a side of a stuck sticker's picture: a little more than the sticker covers on the window where it is
+    /// mostly seen (on its gadget on the bench or the shelf, about 130 pixels in the default 540 × 960 window and
+    /// 260 in a 1080 × 1920 one), and three-eighths of the side it was painted at.
     /// </summary>
-    public const int Side = 256;
+    public const int Side = 192;
 
     /// <summary>The memory one stuck sticker's picture takes.</summary>
     public const long Bytes = Side * Side * 4L;
@@ -25,12 +26,12 @@ public static class StickerTile
     /// it covers the sticker, each one over those before it. A missing part leaves what lies below.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Flatten(IReadOnlyList<CpuTexture?> partsBottomFirst, byte[] into, int offset, int stride)
+    public static void Flatten(IReadOnlyList<Picture?> partsBottomFirst, byte[] into, int offset, int stride)
     {
         for (int y = 0; y < Side; y++) into.AsSpan(offset + y * stride, Side * 4).Clear();
-        foreach (var part in partsBottomFirst)
+        foreach (var maybe in partsBottomFirst)
         {
-            if (part == null) continue;
+            if (maybe is not { } part) continue;
             var px = part.Pixels;
             int w = part.Width, h = part.Height;
             for (int y = 0; y < Side; y++)
@@ -46,8 +47,10 @@ public static class StickerTile
                     }
                     else
                     {
-                        var c = part.Sample((x + 0.5f) / Side, v);
-                        r = c.R8; g = c.G8; b = c.B8; a = c.A8;
+                        // Another size: the nearest pixel (only images the game did not write come here).
+                        int sx = Math.Min(w - 1, (int)((x + 0.5f) / Side * w)), sy = Math.Min(h - 1, (int)(v * h));
+                        int j = (sy * w + sx) * 4;
+                        r = px[j]; g = px[j + 1]; b = px[j + 2]; a = px[j + 3];
                     }
                     if (a == 0) continue;
                     Over(into.AsSpan(o, 4), r, g, b, a);

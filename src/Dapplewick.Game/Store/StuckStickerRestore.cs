@@ -88,27 +88,34 @@ public static class StuckStickerRestore
             var (x, y) = StuckStickerSheet.SlotOrigin(tile.Slot);
             int stride = page.Picture.Width * 4;
             var parts = SaveManager.PartsOf(tile.First.Template);
-            var layers = new CpuTexture?[parts.Count];
+            var layers = new Picture?[parts.Count];
+            var pooled = new List<Picture>();
             var problems = new List<string>();
             for (int k = 0; k < parts.Count; k++)
             {
                 var path = k < tile.First.Images.Length ? tile.First.Images[k] : null;
-                CpuTexture? image = null;
+                Picture? image = null;
                 if (path != null)
                 {
-                    try { image = StickerImageReader.Read(path, StickerTile.Side, Content.WorkshopBuilder.CanvasSize, maxImageFileBytes); }
+                    try
+                    {
+                        var read = StickerImageReader.ReadPooled(path, StickerTile.Side, Content.WorkshopBuilder.CanvasSize, maxImageFileBytes);
+                        pooled.Add(read);
+                        image = read;
+                    }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidImageException or ArgumentException)
                     {
                         problems.Add(e is FileNotFoundException ? $"{path} is missing" : $"{path} could not be read ({e.Message})");
                     }
                 }
                 // A part without its image shows as the design left it, unpainted.
-                layers[k] = image ?? SaveManager.MainTexture(parts[k].Object);
+                layers[k] = image ?? (SaveManager.MainTexture(parts[k].Object) is { } t ? new Picture(t.Pixels, t.Width, t.Height) : null);
             }
             var bottomFirst = Enumerable.Range(0, parts.Count)
                 .OrderBy(k => parts[k].Object.GetComponent<MeshRenderer>()?.StackLevel ?? 0).ThenBy(k => k)
                 .Select(k => layers[k]).ToList();
             StickerTile.Flatten(bottomFirst, page.Picture.Pixels, y * stride + x * 4, stride);
+            foreach (var p in pooled) StickerImageReader.Return(p);
             if (problems.Count > 0) tile.Problem = string.Join("; ", problems);
         });
         foreach (var tile in tiles)

@@ -164,9 +164,9 @@ public class RestoreBoundsTests
     }
 
     [Theory]
-    [InlineData(512, 256)]
-    [InlineData(300, 150)]
-    [InlineData(256, 256)]
+    [InlineData(512, 192)]
+    [InlineData(300, 192)]
+    [InlineData(192, 192)]
     [InlineData(32, 32)]
     public void A_part_image_is_kept_at_most_at_the_size_a_stuck_sticker_is_seen(int side, int kept)
     {
