@@ -84,6 +84,7 @@ public static partial class ProcessBench
 
     [GeneratedRegex(@"First interactive frame (\d+) ms")] private static partial Regex FirstFrame();
     [GeneratedRegex(@"peak memory (\d+) MiB")] private static partial Regex PeakMemory();
+    [GeneratedRegex(@"The pictures of \d+ saved stickers were laid out in (\d+) ms")] private static partial Regex LaidOut();
 
     private static double Number(Regex r, string text, string what) =>
         r.Match(text) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)
@@ -103,6 +104,7 @@ public static partial class ProcessBench
             {
                 var times = new List<double>();
                 var memory = new List<double>();
+                var laidOut = new List<double>();
                 for (int r = 0; r < runs; r++)
                 {
                     // A fresh data directory for the empty case (the first start), the same saves otherwise.
@@ -113,9 +115,11 @@ public static partial class ProcessBench
                     if (code != 0) throw new InvalidOperationException($"The game exited with {code}:\n{output}");
                     times.Add(Number(FirstFrame(), output, "first-frame line"));
                     memory.Add(Number(PeakMemory(), output, "peak memory"));
+                    if (LaidOut().Match(output) is { Success: true } m) laidOut.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
                 }
                 Console.WriteLine($"Cold open, {n} saved stickers, {(window ? "window 540x960" : "headless")}: first interactive frame " +
-                                  $"{Figure(Spread.Of(times), "ms")}; peak memory {Figure(Spread.Of(memory), "MiB")}.");
+                                  $"{Figure(Spread.Of(times), "ms")}; peak memory {Figure(Spread.Of(memory), "MiB")}" +
+                                  (laidOut.Count > 0 ? $"; the saved stickers' pictures on show {Figure(Spread.Of(laidOut), "ms")} after the workshop opened." : "."));
             }
             try { Directory.Delete(seed, true); } catch (IOException) { }
         }

@@ -20,6 +20,10 @@ public static class HeadlessRunner
             if (i == 0) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
         }
         watch.Stop();
+        // A run as short as a few frames still ends with the saved stickers' pictures laid out (they are drawn on
+        // other cores while the frames run), so the figures below include them.
+        foreach (var sheet in world.FindAll<Dapplewick.Game.Store.StuckStickerSheet>())
+            foreach (var page in sheet.Pages) _ = page.Picture.Pixels;
         Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
         world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second); " +
                        $"peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB.");

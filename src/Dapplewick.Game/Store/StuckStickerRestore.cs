@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
@@ -71,55 +72,33 @@ public static class StuckStickerRestore
             tile.Page = pages.Count - 1;
             tile.Slot = pages[^1]++;
         }
+        // Each page's picture is laid out on other cores: every sticker's images read (each at most a picture's
+        // size) and laid over one another into its slot. The workshop plays on meanwhile; a page shows when it is done.
         var sheets = new Dictionary<SceneObject, StuckStickerSheet>();
+        var started = Stopwatch.StartNew();
+        int pagesLeft = pagesOf.Values.Sum(p => p.Count);
         foreach (var (gadget, pages) in pagesOf)
         {
             var sheet = StuckStickerSheet.Of(gadget);
             int existing = sheet.Pages.Count;
-            foreach (int slots in pages) sheet.AddPage(slots, Material.Transparent);
-            sheets[gadget] = sheet;
-            foreach (var t in tiles.Where(t => t.First.Gadget == gadget)) { t.Sheet = sheet; t.Page += existing; }
-        }
-
-        // Every picture on its own core: its images read (each at most a picture's size) and laid over one another.
-        Parallel.ForEach(tiles, tile =>
-        {
-            var page = tile.Sheet.Pages[tile.Page];
-            var (x, y) = StuckStickerSheet.SlotOrigin(tile.Slot);
-            int stride = page.Picture.Width * 4;
-            var parts = SaveManager.PartsOf(tile.First.Template);
-            var layers = new Picture?[parts.Count];
-            var pooled = new List<Picture>();
-            var problems = new List<string>();
-            for (int k = 0; k < parts.Count; k++)
+            var mine = tiles.Where(t => t.First.Gadget == gadget).ToList();
+            foreach (var t in mine) { t.Sheet = sheet; t.Page += existing; }
+            for (int page = 0; page < pages.Count; page++)
             {
-                var path = k < tile.First.Images.Length ? tile.First.Images[k] : null;
-                Picture? image = null;
-                if (path != null)
+                int index = existing + page;
+                var onPage = mine.Where(t => t.Page == index).ToArray();
+                int stride = Math.Min(pages[page], StuckStickerSheet.PageColumns) * StickerTile.Side * 4;
+                sheet.AddPage(pages[page], Material.Transparent, pixels =>
                 {
-                    try
-                    {
-                        var read = StickerImageReader.ReadPooled(path, StickerTile.Side, Content.WorkshopBuilder.CanvasSize, maxImageFileBytes);
-                        pooled.Add(read);
-                        image = read;
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidImageException or ArgumentException)
-                    {
-                        problems.Add(e is FileNotFoundException ? $"{path} is missing" : $"{path} could not be read ({e.Message})");
-                    }
-                }
-                // A part without its image shows as the design left it, unpainted.
-                layers[k] = image ?? (SaveManager.MainTexture(parts[k].Object) is { } t ? new Picture(t.Pixels, t.Width, t.Height) : null);
+                    Parallel.ForEach(onPage, tile => Lay(tile, pixels, stride, maxImageFileBytes));
+                    foreach (var tile in onPage)
+                        if (tile.Problem != null) world.Log.Warning($"A saved sticker image {tile.Problem}; that part shows unpainted.");
+                    if (Interlocked.Decrement(ref pagesLeft) == 0)
+                        world.Log.Info($"The pictures of {tiles.Count} saved stickers were laid out in {started.ElapsedMilliseconds} ms.");
+                });
             }
-            var bottomFirst = Enumerable.Range(0, parts.Count)
-                .OrderBy(k => parts[k].Object.GetComponent<MeshRenderer>()?.StackLevel ?? 0).ThenBy(k => k)
-                .Select(k => layers[k]).ToList();
-            StickerTile.Flatten(bottomFirst, page.Picture.Pixels, y * stride + x * 4, stride);
-            foreach (var p in pooled) StickerImageReader.Return(p);
-            if (problems.Count > 0) tile.Problem = string.Join("; ", problems);
-        });
-        foreach (var tile in tiles)
-            if (tile.Problem != null) world.Log.Warning($"A saved sticker image {tile.Problem}; that part shows unpainted.");
+            sheets[gadget] = sheet;
+        }
 
         // The stickers themselves, in save order: plain objects in their saved pose, drawn by their gadget's sheet.
         var stickers = new List<SceneObject>(placed.Count);
@@ -136,6 +115,42 @@ public static class StuckStickerRestore
         }
         foreach (var sheet in sheets.Values) sheet.Seal();
         return new Result(stickers, leftOut, tiles.Count);
+    }
+
+    /// <summary>One sticker's images, read and laid over one another into its slot of <paramref name="page"/> (rows <paramref name="stride"/> bytes apart).</summary>
+    private static void Lay(Tile tile, byte[] page, int stride, long maxImageFileBytes)
+    {
+        var (x, y) = StuckStickerSheet.SlotOrigin(tile.Slot);
+        var parts = SaveManager.PartsOf(tile.First.Template);
+        var layers = new Picture?[parts.Count];
+        var pooled = new List<Picture>();
+        var problems = new List<string>();
+        for (int k = 0; k < parts.Count; k++)
+        {
+            var path = k < tile.First.Images.Length ? tile.First.Images[k] : null;
+            Picture? image = null;
+            if (path != null)
+            {
+                try
+                {
+                    var read = StickerImageReader.ReadPooled(path, StickerTile.Side, Content.WorkshopBuilder.CanvasSize, maxImageFileBytes);
+                    pooled.Add(read);
+                    image = read;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidImageException or ArgumentException)
+                {
+                    problems.Add(e is FileNotFoundException ? $"{path} is missing" : $"{path} could not be read ({e.Message})");
+                }
+            }
+            // A part without its image shows as the design left it, unpainted.
+            layers[k] = image ?? (SaveManager.MainTexture(parts[k].Object) is { } t ? new Picture(t.Pixels, t.Width, t.Height) : null);
+        }
+        var bottomFirst = Enumerable.Range(0, parts.Count)
+            .OrderBy(k => parts[k].Object.GetComponent<MeshRenderer>()?.StackLevel ?? 0).ThenBy(k => k)
+            .Select(k => layers[k]).ToList();
+        StickerTile.Flatten(bottomFirst, page, y * stride + x * 4, stride);
+        foreach (var p in pooled) StickerImageReader.Return(p);
+        if (problems.Count > 0) tile.Problem = string.Join("; ", problems);
     }
 
     /// <summary>The uppermost part's surface of a sticker template and where it lies inside the sticker.</summary>

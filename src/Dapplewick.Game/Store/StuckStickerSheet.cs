@@ -10,7 +10,8 @@ namespace Dapplewick.Game.Store;
 /// space, so it goes where the gadget goes. A page draws its stickers in the order they were saved, a later one over
 /// an earlier one, and a later page over an earlier page (each page is a pile of its own, made in order). The sheet
 /// lives on an object under the gadget; the stickers themselves stay as plain objects under the gadget, with their
-/// saved pose and no surface of their own.
+/// saved pose and no surface of their own. The pages' pictures are laid out on other cores while the game goes on;
+/// each page shows once its picture is there.
 /// </summary>
 public sealed class StuckStickerSheet : Component
 {
@@ -54,8 +55,12 @@ public sealed class StuckStickerSheet : Component
         return o.AddComponent<StuckStickerSheet>();
     }
 
-    /// <summary>A new page with room for <paramref name="slots"/> pictures (at most <see cref="PageTiles"/>), drawn after every earlier page.</summary>
-    public Page AddPage(int slots, string material)
+    /// <summary>
+    /// A new page with room for <paramref name="slots"/> pictures (at most <see cref="PageTiles"/>), drawn after every
+    /// earlier page. Its picture is filled by <paramref name="draw"/> on other cores (it gets the page's pixels); the
+    /// page shows from the first frame after that, and the game goes on in the meantime.
+    /// </summary>
+    public Page AddPage(int slots, string material, Action<byte[]> draw)
     {
         slots = Math.Clamp(slots, 1, PageTiles);
         int rows = (slots + PageColumns - 1) / PageColumns;
@@ -63,7 +68,8 @@ public sealed class StuckStickerSheet : Component
         var o = World.CreateObject($"Page {_pages.Count}", Object);
         o.AddComponent<DrawStack>();
         var r = o.AddComponent<MeshRenderer>();
-        var picture = new CpuTexture(columns * StickerTile.Side, rows * StickerTile.Side, $"{Object.Parent?.Name} stickers {_pages.Count}");
+        r.Enabled = false;
+        var picture = CpuTexture.DrawnLater(columns * StickerTile.Side, rows * StickerTile.Side, $"{Object.Parent?.Name} stickers {_pages.Count}", draw);
         r.Material = new Material(material, picture.Name) { MainTexture = picture, RenderOrder = Content.WorkshopBuilder.StickerRenderOrder };
         var page = new Page(r, picture) { Slots = slots };
         _pages.Add(page);
@@ -89,7 +95,16 @@ public sealed class StuckStickerSheet : Component
         _entries.Add(new Entry(sticker, page, slot));
     }
 
-    /// <summary>Builds every page's surface from its stickers and marks its picture as changed; call once they are all on.</summary>
+    /// <summary>True once every page's picture is drawn (and so on show from the next frame).</summary>
+    public bool AllDrawn => _pages.All(p => p.Picture.IsReady);
+
+    protected override void OnFrame()
+    {
+        foreach (var p in _pages)
+            if (!p.Renderer.Enabled && p.Picture.IsReady) p.Renderer.Enabled = true;
+    }
+
+    /// <summary>Builds every page's surface from its stickers; call once they are all on.</summary>
     public void Seal()
     {
         foreach (var p in _pages)
@@ -115,7 +130,6 @@ public sealed class StuckStickerSheet : Component
                 v += corners.Length;
             }
             p.Renderer.Mesh = new Mesh(pos, nrm, uv, idx, p.Picture.Name);
-            p.Picture.MarkChanged();
         }
     }
 

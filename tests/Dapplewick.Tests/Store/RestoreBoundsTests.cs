@@ -159,6 +159,11 @@ public class RestoreBoundsTests
         game.Step(2);
         var restored = SaveManager.Instance!.Restored!;
         Assert.Equal(13, restored.Stickers.Count);
+        // The pictures are laid out while the workshop plays on; each page shows once it is ready.
+        var sheet = ItemManager.Instance!.spawnedGadgets[0].GetComponentsInChildren<StuckStickerSheet>().Single();
+        Assert.All(sheet.Pages, p => Assert.NotNull(p.Picture.Pixels)); // reading a picture waits until it is there
+        game.Step();
+        Assert.All(sheet.Pages, p => Assert.True(p.Renderer.Enabled, "a page whose picture is there shows from the next frame"));
         Assert.True(game.World.Log.Contains("8192 × 8192 pixels; a sticker image is at most 512 × 512", LogLevel.Warning));
         Directory.Delete(dir, true);
     }
