@@ -110,7 +110,7 @@ public static partial class ProcessBench
                     // A fresh data directory for the empty case (the first start), the same saves otherwise.
                     string dir = n == 0 ? Path.Combine(seed, $"run{r}{window}") : seed;
                     var (code, output) = window
-                        ? Exec("xvfb-run", Windowed("1280x1024", dll, "--frames", "20", "--no-ads", "--data-dir", dir))
+                        ? Exec("xvfb-run", Windowed("1280x1024", dll, "--frames", "150", "--no-ads", "--data-dir", dir))
                         : Exec("dotnet", new[] { dll, "--headless", "--frames", "20", "--no-ads", "--data-dir", dir });
                     if (code != 0) throw new InvalidOperationException($"The game exited with {code}:\n{output}");
                     times.Add(Number(FirstFrame(), output, "first-frame line"));

@@ -6,36 +6,77 @@ using Dapplewick.Desktop.Input;
 using Dapplewick.Desktop.Overlay;
 using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game;
+using Dapplewick.Game.Content;
 using Raylib_cs;
 
 namespace Dapplewick.Desktop.Host;
 
 /// <summary>
 /// The game's window: opens it, steps the world once per drawn frame, draws the scene and the overlay, plays the
-/// world's sounds and feeds it the mouse and keys. F11 toggles full screen.
+/// world's sounds and feeds it the mouse and keys. F11 toggles full screen; Esc is the game's own. Every way out of the
+/// frame loop — closing the window, the last of --frames, a signal, the game asking — ends in <see cref="GameBoot.Shutdown"/>.
+/// When the game cannot start, the window shows a notice saying why instead.
 /// </summary>
 public sealed class DesktopHost
 {
     public const string Title = "Dapplewick";
     private readonly HostOptions _options;
     private readonly string _dataDir;
+    private readonly QuitSignals _signals;
+    private Dapplewick.Game.Autoplay.MeasuredPlay? _measured;
 
-    public DesktopHost(HostOptions options, string dataDir)
+    public DesktopHost(HostOptions options, string dataDir, QuitSignals signals)
     {
         _options = options;
         _dataDir = dataDir;
+        _signals = signals;
     }
 
-    public unsafe int Run()
+    /// <summary>Plays the game in the window; the process's exit code.</summary>
+    public int Run()
     {
-        var measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
-        var world = GameStartup.CreateWorld(_options, (Dapplewick.Engine.Input.IInputSource?)measured ?? (_options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput()), _dataDir);
-        using var log = new LogSink(world.Log, _dataDir);
-        // The workshop is built on another core while the window opens and the fonts load.
-        world.ScreenSize = new Vector2(_options.WindowWidth, _options.WindowHeight);
-        var building = Task.Run(() => GameStartup.Start(world));
-        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        // The workshop's pictures start drawing on other cores while the window opens (no file is touched).
+        Dapplewick.Game.Content.Art.ArtWarmup.Start();
+        if (!OpenWindow()) return Program.ExitCannotStart;
+        try
+        {
+            World world;
+            try
+            {
+                _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
+                world = GameStartup.CreateWorld(_options, (Dapplewick.Engine.Input.IInputSource?)_measured ??
+                    (_options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput()), _dataDir);
+            }
+            catch (UnreadableFileException e)
+            {
+                var log = new GameLog();
+                log.Error(e.Message);
+                using (new LogSink(log, _dataDir)) { }
+                RunFrames(NoticeScene.Create("Your saved game cannot be read", e.Message, new WindowInput()), game: false);
+                return Program.ExitCannotStart;
+            }
+            return RunFrames(world, game: true);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 
+    /// <summary>Shows a notice (why the game cannot start) in the window until the player quits; the process's exit code.</summary>
+    public int RunNotice(string title, string message)
+    {
+        if (!OpenWindow()) return Program.ExitCannotStart;
+        try { RunFrames(NoticeScene.Create(title, message, new WindowInput()), game: false); }
+        finally { Raylib.CloseWindow(); }
+        return Program.ExitCannotStart;
+    }
+
+    /// <summary>Opens the window; false, with a one-line message, when it cannot be opened.</summary>
+    private bool OpenWindow()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software rasteriser it doubles the cost of every frame; the scene renderer smooths
         // edges in one pass over the picture instead.
@@ -43,23 +84,33 @@ public sealed class DesktopHost
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("dapplewick: cannot open a window (is there a display? try --headless)");
-            return 1;
+            Console.Error.WriteLine("dapplewick: cannot open the game's window; --headless runs the game without a window.");
+            return false;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's: it closes windows and asks before quitting
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         SetIcon();
+        return true;
+    }
 
+    private int RunFrames(World world, bool game)
+    {
+        using var log = game ? new LogSink(world.Log, _dataDir) : null;
+        // The workshop is built on another core while the renderer, the fonts and the sound get ready.
+        world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var building = game ? Task.Run(() => GameStartup.Start(world)) : Task.CompletedTask;
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var shaders = new ShaderRegistry(Path.Combine(assets, "shaders"), world.Log);
         using var scene = new SceneRenderer(shaders);
         using var overlay = new OverlayDrawer(scene, Path.Combine(assets, "fonts"), world.Log);
         using var audio = new AudioPlayer(world.Log);
         int exitCode = 0;
+        string reason = "the window was closed";
         try
         {
             scene.Init();
             overlay.LoadFonts();
-            audio.Init();
+            if (game) audio.Init();
             building.GetAwaiter().GetResult();
             overlay.Attach(world);
             world.Log.Info($"Dapplewick: window {_options.WindowWidth}x{_options.WindowHeight}, data in {_dataDir}.");
@@ -69,16 +120,20 @@ public sealed class DesktopHost
             int cap = int.MinValue;
             var pacer = new FramePacer();
             Raylib.SetTargetFPS(0); // the pacer sleeps between frames itself
+            var measured = game ? _measured : null;
+            var report = measured != null ? new FrameReport() : null;
+            var submitWatch = new Stopwatch();
             long frames = 0;
             double drawSeconds = 0;
             var wall = Stopwatch.StartNew();
             var drawWatch = new Stopwatch();
             bool first = true;
-            var report = measured != null ? new FrameReport() : null;
-            var submitWatch = new Stopwatch();
-            while (!Raylib.WindowShouldClose())
+            while (true)
             {
                 report?.BeginFrame();
+                if ((world.QuitRequest ?? _signals.Received) is string asked) { reason = asked; break; }
+                if (Raylib.WindowShouldClose()) break; // the window's close button: the reason set above
+
                 if (world.Time.TargetFrameRate != cap)
                 {
                     cap = world.Time.TargetFrameRate;
@@ -91,7 +146,7 @@ public sealed class DesktopHost
                 world.ScreenSize = new Vector2(width, height);
                 world.Step(first ? 1f / 60f : Raylib.GetFrameTime());
                 first = false;
-                audio.Sync(world);
+                if (game) audio.Sync(world);
 
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
@@ -107,9 +162,10 @@ public sealed class DesktopHost
                 drawWatch.Stop();
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
-                if (frames == 1) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
+                if (frames == 1 && game) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
                 report?.EndFrame(measured!.Phase.ToString(), scene.SubmitMilliseconds + submitWatch.Elapsed.TotalMilliseconds);
-                if (last || measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) break;
+                if (last) { reason = $"the last of {_options.Frames} frames"; break; }
+                if (measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) { reason = "the end of the measuring script"; break; }
                 pacer.WaitForNextFrame();
             }
 
@@ -123,11 +179,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
-            audio.Dispose();
-            overlay.Dispose();
-            scene.Dispose();
-            Raylib.CloseWindow();
+            GameBoot.Shutdown(world, reason);
         }
         return exitCode;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 
@@ -18,6 +19,8 @@ public sealed partial class SaveManager
     {
         var dir = Session.Of(World).DataDirectory;
         string path = (record.filePath ?? "") + k.ToString(CultureInfo.InvariantCulture);
+        // A name directly in the folder is the game's, whatever is there now (a link there is refused when read).
+        if (Path.IsPathFullyQualified(path) && Path.GetDirectoryName(Path.GetFullPath(path)) == dir.Path) return Path.GetFullPath(path);
         if (dir.IsInside(path)) return path;
         var mapped = dir.MapInside(path);
         World.Log.Warning(mapped == null

@@ -3,6 +3,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using SkiaSharp;
 
 namespace Dapplewick.Game.Store;
@@ -16,6 +17,12 @@ namespace Dapplewick.Game.Store;
 /// <param name="Pixels">RGBA, bottom row first; may be longer than <c>Width × Height × 4</c> (a pooled buffer).</param>
 public readonly record struct Picture(byte[] Pixels, int Width, int Height);
 
+/// <summary>A sticker image that is not there to be read: missing, not a regular file, not allowed, too large. The message names the file.</summary>
+public sealed class UnreadableImageException : IOException
+{
+    public UnreadableImageException(string message) : base(message) { }
+}
+
 /// <summary>Reads saved sticker images no larger than they are needed (see <see cref="Read"/>).</summary>
 public static class StickerImageReader
 {
@@ -24,7 +31,7 @@ public static class StickerImageReader
     /// <summary>The image of <paramref name="path"/>, at most <paramref name="side"/> pixels on each side.</summary>
     /// <param name="largest">The largest width or height accepted (a painted part's).</param>
     /// <exception cref="InvalidImageException">Not a PNG, damaged, or larger than <paramref name="largest"/>.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnreadableImageException">The file cannot be read.</exception>
     public static CpuTexture Read(string path, int side, int largest, long maxFileBytes)
     {
         var picture = ReadPooled(path, side, largest, maxFileBytes);
@@ -44,23 +51,13 @@ public static class StickerImageReader
     /// Like <see cref="Read"/>, into a buffer rented from the shared pool (give it back with <see cref="Return"/>):
     /// opening a workshop reads thousands of images, and none of them outlives the picture it goes into.
     /// </summary>
+    /// <exception cref="UnreadableImageException">No regular file of at most <paramref name="maxFileBytes"/> bytes to read there.</exception>
     public static Picture ReadPooled(string path, int side, int largest, long maxFileBytes)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"{path} is missing", path);
-        if (info.Length > maxFileBytes) throw new InvalidImageException($"{path} is {info.Length} bytes, too large to be a sticker image");
-        var file = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, info.Length));
-        try
-        {
-            int length;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
-                length = stream.ReadAtLeast(file.AsSpan(0, (int)info.Length), (int)info.Length, throwOnEndOfStream: false);
-            return DecodePooled(file.AsSpan(0, length), side, largest, Path.GetFileName(path));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(file);
-        }
+        // Only a regular file of the data directory: never through a link, never waiting on a pipe.
+        var content = RegularFile.Read(path, maxFileBytes);
+        if (!content.Ok) throw new UnreadableImageException($"{path} {content.Problem}");
+        return DecodePooled(content.Bytes, side, largest, Path.GetFileName(path));
     }
 
     /// <summary>Gives a picture from <see cref="ReadPooled"/> back to the pool.</summary>

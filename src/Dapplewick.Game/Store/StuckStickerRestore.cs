@@ -129,7 +129,8 @@ public static class StuckStickerRestore
         {
             var path = k < tile.First.Images.Length ? tile.First.Images[k] : null;
             Picture? image = null;
-            if (path != null)
+            if (path == null) problems.Add($"of part {k} has no file inside the data directory");
+            else
             {
                 try
                 {
@@ -139,7 +140,7 @@ public static class StuckStickerRestore
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidImageException or ArgumentException)
                 {
-                    problems.Add(e is FileNotFoundException ? $"{path} is missing" : $"{path} could not be read ({e.Message})");
+                    problems.Add(e is UnreadableImageException ? e.Message : $"{path} could not be read ({e.Message})");
                 }
             }
             // A part without its image shows as the design left it, unpainted.

@@ -7,6 +7,13 @@ namespace Dapplewick.Tests.Game;
 /// <summary>What a restored sticker shows: read from its gadget's sheet of stuck stickers, as the renderer draws it.</summary>
 public static class SavedStickerPictures
 {
+    /// <summary>Waits until every saved sticker's picture is laid out (they are, on other cores, while the workshop plays).</summary>
+    public static void WaitForPictures(GameHarness game)
+    {
+        foreach (var sheet in game.World.FindAll<StuckStickerSheet>(activeOnly: false))
+            foreach (var page in sheet.Pages) _ = page.Picture.Pixels;
+    }
+
     /// <summary>The stickers restored on <paramref name="gadget"/>, in the order they are drawn.</summary>
     public static List<StuckStickerSheet.Entry> RestoredOn(SceneObject gadget)
     {
