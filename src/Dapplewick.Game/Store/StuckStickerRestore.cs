@@ -22,6 +22,9 @@ public static class StuckStickerRestore
     /// <summary>The most saved stickers one workshop puts back (each is an object and a surface on its gadget's page).</summary>
     public const int MaxStickers = 5000;
 
+    /// <summary>Half the cores lay out the pictures: the other half keep drawing the frames (the rasteriser's threads too).</summary>
+    private static readonly ParallelOptions LayingOut = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
     /// <summary>A saved sticker to put back: its record, template, gadget and the image file of each part (null: none usable).</summary>
     public readonly record struct Planned(StickerData Record, SceneObject Template, SceneObject Gadget, string?[] Images);
 
@@ -90,7 +93,7 @@ public static class StuckStickerRestore
                 int stride = Math.Min(pages[page], StuckStickerSheet.PageColumns) * StickerTile.Side * 4;
                 sheet.AddPage(pages[page], Material.Transparent, pixels =>
                 {
-                    Parallel.ForEach(onPage, tile => Lay(tile, pixels, stride, maxImageFileBytes));
+                    Parallel.ForEach(onPage, LayingOut, tile => Lay(tile, pixels, stride, maxImageFileBytes));
                     foreach (var tile in onPage)
                         if (tile.Problem != null) world.Log.Warning($"A saved sticker image {tile.Problem}; that part shows unpainted.");
                     if (Interlocked.Decrement(ref pagesLeft) == 0)

@@ -66,6 +66,18 @@ public class DrawnLaterTextureTests
     }
 
     [Fact]
+    public void A_reader_does_not_wait_in_the_queue_it_draws_the_picture_itself_and_only_once()
+    {
+        int drawn = 0;
+        var never = new TaskCompletionSource();
+        var t = CpuTexture.DrawnLater(4, 4, "queued", px => { Interlocked.Increment(ref drawn); px.AsSpan().Fill(7); }, never.Task);
+        Assert.Equal(7, t.Pixels[0]);
+        never.SetResult();
+        Thread.Sleep(50);
+        Assert.Equal(1, drawn);
+    }
+
+    [Fact]
     public void A_drawing_that_fails_tells_its_reader()
     {
         var t = CpuTexture.DrawnLater(4, 4, "broken", _ => throw new InvalidOperationException("no paint"));
