@@ -40,6 +40,8 @@ public sealed class StuckStickerSheet : Component
     }
 
     private readonly List<Page> _pages = new();
+    // The pages start drawing once the frame that made them is on screen, so the first frame does not share the cores.
+    private readonly TaskCompletionSource _madeFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<Entry> _entries = new();
 
     public IReadOnlyList<Page> Pages => _pages;
@@ -57,8 +59,9 @@ public sealed class StuckStickerSheet : Component
 
     /// <summary>
     /// A new page with room for <paramref name="slots"/> pictures (at most <see cref="PageTiles"/>), drawn after every
-    /// earlier page. Its picture is filled by <paramref name="draw"/> on other cores (it gets the page's pixels); the
-    /// page shows from the first frame after that, and the game goes on in the meantime.
+    /// earlier page. Its picture is filled by <paramref name="draw"/> on other cores (it gets the page's pixels),
+    /// starting once the frame that made the page is on screen; the page shows from the first frame after that, and
+    /// the game goes on in the meantime.
     /// </summary>
     public Page AddPage(int slots, string material, Action<byte[]> draw)
     {
@@ -69,7 +72,7 @@ public sealed class StuckStickerSheet : Component
         o.AddComponent<DrawStack>();
         var r = o.AddComponent<MeshRenderer>();
         r.Enabled = false;
-        var picture = CpuTexture.DrawnLater(columns * StickerTile.Side, rows * StickerTile.Side, $"{Object.Parent?.Name} stickers {_pages.Count}", draw);
+        var picture = CpuTexture.DrawnLater(columns * StickerTile.Side, rows * StickerTile.Side, $"{Object.Parent?.Name} stickers {_pages.Count}", draw, _madeFrameShown.Task);
         r.Material = new Material(material, picture.Name) { MainTexture = picture, RenderOrder = Content.WorkshopBuilder.StickerRenderOrder };
         var page = new Page(r, picture) { Slots = slots };
         _pages.Add(page);
@@ -100,6 +103,7 @@ public sealed class StuckStickerSheet : Component
 
     protected override void OnFrame()
     {
+        _madeFrameShown.TrySetResult();
         foreach (var p in _pages)
             if (!p.Renderer.Enabled && p.Picture.IsReady) p.Renderer.Enabled = true;
     }
