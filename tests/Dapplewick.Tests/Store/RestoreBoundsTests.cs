@@ -65,6 +65,25 @@ public class RestoreBoundsTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void The_opening_frame_does_not_wait_for_the_pictures_they_are_laid_out_after_it_and_each_page_shows_when_ready()
+    {
+        var dir = NewDir();
+        Seed(dir, 70, 70); // two pages: 64 pictures and 6
+        using var game = new GameHarness(dir);
+        game.Step(); // the opening frame: the stickers are back, their pages made but not yet drawn
+        var sheet = ItemManager.Instance!.spawnedGadgets[0].GetComponentsInChildren<StuckStickerSheet>(includeInactive: true).Single();
+        Assert.Equal(70, SavedStickerPictures.RestoredOn(ItemManager.Instance.spawnedGadgets[0]).Count);
+        Assert.Equal(2, sheet.Pages.Count);
+        Assert.All(sheet.Pages, p => Assert.False(p.Picture.IsReady || p.Renderer.Enabled, "a page was drawn within the opening frame"));
+        game.Step(); // the frame after: the pictures start on other cores
+        Assert.All(sheet.Pages, p => Assert.NotNull(p.Picture.Pixels));
+        game.Step();
+        Assert.All(sheet.Pages, p => Assert.True(p.Renderer.Enabled));
+        Assert.True(game.World.Log.Contains("The pictures of 70 saved stickers were laid out in"));
+        Directory.Delete(dir, true);
+    }
+
     [Theory]
     [InlineData("pictures", 30, 30, 10, 0)]   // room for 10 pictures, 30 different stickers: the first 10 come back
     [InlineData("stickers", 30, 1, 0, 12)]    // room for 12 stickers, 30 sharing one picture: the first 12
