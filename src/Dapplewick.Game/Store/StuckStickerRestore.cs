@@ -17,8 +17,11 @@ namespace Dapplewick.Game.Store;
 /// </summary>
 public static class StuckStickerRestore
 {
-    /// <summary>The most memory the pictures of one workshop's saved stickers may take.</summary>
-    public const long MaxPictureBytes = 320L * 1024 * 1024;
+    /// <summary>
+    /// The most memory the pictures of one workshop's saved stickers may take: room for about 1,400 different stickers,
+    /// while the window (which holds a second copy for drawing) stays within a gigabyte.
+    /// </summary>
+    public const long MaxPictureBytes = 200L * 1024 * 1024;
     /// <summary>The most saved stickers one workshop puts back (each is an object and a surface on its gadget's page).</summary>
     public const int MaxStickers = 5000;
 
