@@ -110,13 +110,16 @@ internal static class StampRaster
         var toWorld = model.LocalToWorld;
         var whole = new TexelRect { X0 = 0, Y0 = 0, X1 = w - 1, Y1 = h - 1 };
         var tris = data.Triangles;
+        // A quad covering the whole texture is painted as one piece: every texel is on it.
+        bool allTexels = data.CoversWholeTexture;
+        int pieces = allTexels ? 1 : tris.Length;
 
         var union = TexelRect.Empty;
-        for (int i = 0; i < tris.Length; i++)
+        for (int i = 0; i < pieces; i++)
         {
             var map = new TexelMap(tris[i], toWorld, w, h);
             if (!shader.BeginTriangle(map, out var fp)) continue;
-            var r = fp.Intersect(TriangleBounds(map)).Intersect(whole);
+            var r = allTexels ? fp.Intersect(whole) : fp.Intersect(TriangleBounds(map)).Intersect(whole);
             if (!r.IsEmpty) union = union.Union(r);
         }
         if (union.IsEmpty) return;
@@ -131,17 +134,18 @@ internal static class StampRaster
         var occluder = model.UsableOccluder;
         var occ = occluder != null ? new OccluderView(occluder, direction) : default;
 
-        for (int i = 0; i < tris.Length; i++)
+        for (int i = 0; i < pieces; i++)
         {
             var map = new TexelMap(tris[i], toWorld, w, h);
             if (!shader.BeginTriangle(map, out var fp)) continue;
-            var r = fp.Intersect(TriangleBounds(map)).Intersect(union);
+            var r = allTexels ? fp.Intersect(union) : fp.Intersect(TriangleBounds(map)).Intersect(union);
             if (r.IsEmpty) continue;
-            var edges = new TriangleEdges(map);
+            var edges = allTexels ? default : new TriangleEdges(map);
             bool occlude = occluder != null && occ.Prepare(map);
             for (int y = r.Y0; y <= r.Y1; y++)
             {
-                if (!edges.Span(y, r.X0, r.X1, out int xa, out int xb)) continue;
+                int xa = r.X0, xb = r.X1;
+                if (!allTexels && !edges.Span(y, r.X0, r.X1, out xa, out xb)) continue;
                 var row = paint.Slice((y - area.Y0) * aw + (xa - area.X0), xb - xa + 1);
                 var (first, last) = shader.ShadeRow(y, xa, xb, row);
                 if (occlude && last >= first) occ.Apply(row.Slice(first - xa, last - first + 1), first, y);
@@ -150,13 +154,13 @@ internal static class StampRaster
 
         if (smoothRadius > 0)
         {
-            var temp = registry.BlurPlane(n);
-            BoxBlur(paint.W, aw, area.Height, smoothRadius, temp);
+            var scratch = registry.BlurPlane(BoxFilter.ScratchLength(aw, area.Height, smoothRadius));
+            BoxFilter.Apply(paint.W, aw, area.Height, smoothRadius, scratch);
             if (colour)
             {
-                BoxBlur(paint.R, aw, area.Height, smoothRadius, temp);
-                BoxBlur(paint.G, aw, area.Height, smoothRadius, temp);
-                BoxBlur(paint.B, aw, area.Height, smoothRadius, temp);
+                BoxFilter.Apply(paint.R, aw, area.Height, smoothRadius, scratch);
+                BoxFilter.Apply(paint.G, aw, area.Height, smoothRadius, scratch);
+                BoxFilter.Apply(paint.B, aw, area.Height, smoothRadius, scratch);
             }
         }
         var pixels = MemoryMarshal.Cast<byte, uint>(canvas.Pixels.AsSpan());
@@ -238,15 +242,22 @@ internal static class StampRaster
             int i = 0;
             if (Vector.IsHardwareAccelerated && Vector<float>.Count >= 4)
             {
+                // Colours are worked in 0..255, alpha in 0..1.
                 int count = Vector<float>.Count;
                 var k = new Vector<float>(_strength);
+                var k255 = new Vector<float>(_strength * 255f);
                 var ma = new Vector<float>(_mask.W);
                 var mr = new Vector<float>(_mask.X);
                 var mg = new Vector<float>(_mask.Y);
                 var mb = new Vector<float>(_mask.Z);
+                var cr = new Vector<float>(_colour.X * 255f);
+                var cg = new Vector<float>(_colour.Y * 255f);
+                var cb = new Vector<float>(_colour.Z * 255f);
                 var one = Vector<float>.One;
                 var inv255 = new Vector<float>(1f / 255f);
                 var byteMask = new Vector<uint>(0xFF);
+                var opaque = new Vector<uint>(0xFF000000u);
+                bool fullAlpha = _mask.W == 1f;
                 ref uint d0 = ref MemoryMarshal.GetReference(dst);
                 ref float w0 = ref MemoryMarshal.GetReference(paint.W);
                 for (; i + count <= dst.Length; i += count)
@@ -255,29 +266,43 @@ internal static class StampRaster
                     if (Vector.LessThanOrEqualAll(a, Vector<float>.Zero)) continue;
                     a *= k;
                     var px = Vector.LoadUnsafe(ref d0, (nuint)i);
-                    var dr = Channel(px, 0, byteMask, inv255);
-                    var dg = Channel(px, 8, byteMask, inv255);
-                    var db = Channel(px, 16, byteMask, inv255);
-                    var da = Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, 24))) * inv255;
-                    var outA = da + ma * a * (one - da);
-                    var invD = one / Vector.MaxNative(one + ma * (outA - one), new Vector<float>(1e-6f));
+                    var dr = Channel(px, 0, byteMask);
+                    var dg = Channel(px, 8, byteMask);
+                    var db = Channel(px, 16, byteMask);
                     Vector<float> pr, pg, pb;
                     if (paint.HasColour)
                     {
-                        pr = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.R), (nuint)i) * k;
-                        pg = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.G), (nuint)i) * k;
-                        pb = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.B), (nuint)i) * k;
+                        pr = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.R), (nuint)i) * k255;
+                        pg = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.G), (nuint)i) * k255;
+                        pb = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.B), (nuint)i) * k255;
                     }
                     else
                     {
-                        pr = a * _colour.X;
-                        pg = a * _colour.Y;
-                        pb = a * _colour.Z;
+                        pr = a * cr;
+                        pg = a * cg;
+                        pb = a * cb;
                     }
-                    var r = dr + mr * (pr - a * dr) * invD;
-                    var g = dg + mg * (pg - a * dg) * invD;
-                    var b = db + mb * (pb - a * db) * invD;
-                    var packed = ToByte(r) | (ToByte(g) << 8) | (ToByte(b) << 16) | (ToByte(outA) << 24);
+                    Vector<float> r, g, b;
+                    Vector<uint> outAlpha;
+                    if (fullAlpha && Vector.GreaterThanOrEqualAll(px, opaque))
+                    {
+                        // An opaque canvas stays opaque: plain source over, no division.
+                        r = dr + mr * (pr - a * dr);
+                        g = dg + mg * (pg - a * dg);
+                        b = db + mb * (pb - a * db);
+                        outAlpha = opaque;
+                    }
+                    else
+                    {
+                        var da = Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, 24))) * inv255;
+                        var outA = da + ma * a * (one - da);
+                        var invD = one / Vector.MaxNative(one + ma * (outA - one), new Vector<float>(1e-6f));
+                        r = dr + mr * (pr - a * dr) * invD;
+                        g = dg + mg * (pg - a * dg) * invD;
+                        b = db + mb * (pb - a * db) * invD;
+                        outAlpha = ToByte(outA * new Vector<float>(255f)) << 24;
+                    }
+                    var packed = ToByte(r) | (ToByte(g) << 8) | (ToByte(b) << 16) | outAlpha;
                     packed.StoreUnsafe(ref d0, (nuint)i);
                 }
             }
@@ -285,12 +310,13 @@ internal static class StampRaster
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector<float> Channel(Vector<uint> px, int shift, Vector<uint> byteMask, Vector<float> inv255) =>
-            Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, shift) & byteMask)) * inv255;
+        private static Vector<float> Channel(Vector<uint> px, int shift, Vector<uint> byteMask) =>
+            Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, shift) & byteMask));
 
+        /// <summary>0..255 floats to bytes, rounded and clamped.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static Vector<uint> ToByte(Vector<float> v) =>
-            Vector.AsVectorUInt32(Vector.ConvertToInt32Native(Vector.MinNative(Vector.MaxNative(v * 255f + new Vector<float>(0.5f), Vector<float>.Zero), new Vector<float>(255.49f))));
+            Vector.AsVectorUInt32(Vector.ConvertToInt32Native(Vector.MinNative(Vector.MaxNative(v + new Vector<float>(0.5f), Vector<float>.Zero), new Vector<float>(255.49f))));
 
         private void Scalar(ref uint dst, in PaintRow paint, int i)
         {
@@ -307,35 +333,6 @@ internal static class StampRaster
         }
     }
 
-    /// <summary>Box filter of the given radius over a width × height block, in place (rows, then columns).</summary>
-    private static void BoxBlur(Span<float> data, int width, int height, int radius, Span<float> temp)
-    {
-        float norm = 1f / (2 * radius + 1);
-        for (int y = 0; y < height; y++)
-        {
-            var row = data.Slice(y * width, width);
-            float acc = 0f;
-            for (int x = 0; x < Math.Min(radius, width); x++) acc += row[x];
-            for (int x = 0; x < width; x++)
-            {
-                if (x + radius < width) acc += row[x + radius];
-                if (x - radius - 1 >= 0) acc -= row[x - radius - 1];
-                temp[y * width + x] = acc * norm;
-            }
-        }
-        for (int x = 0; x < width; x++)
-        {
-            float acc = 0f;
-            for (int y = 0; y < Math.Min(radius, height); y++) acc += temp[y * width + x];
-            for (int y = 0; y < height; y++)
-            {
-                if (y + radius < height) acc += temp[(y + radius) * width + x];
-                if (y - radius - 1 >= 0) acc -= temp[(y - radius - 1) * width + x];
-                data[y * width + x] = MathF.Max(acc * norm, 0f);
-            }
-        }
-    }
-
     /// <summary>
     /// The occluder of a part as seen along the stamp's direction: for each texel of the part, where the line
     /// through it meets the occluder, and how much the occluder's mask lets through there (1 − alpha).
@@ -348,6 +345,9 @@ internal static class StampRaster
         private readonly float _g00, _g01, _g11;
         // Mask texel coordinates of the part's texel (x, y): m = M0 + x · Mx + y · My.
         private Vector2 _m0, _mx, _my;
+        // Aligned: the mask texel of part texel (x, y) is exactly (x + _ox, y + _oy).
+        private bool _aligned;
+        private int _ox, _oy;
 
         public OccluderView(PaintableModel occluder, Vector3 direction)
         {
@@ -366,6 +366,8 @@ internal static class StampRaster
             float det = a * c - b * b;
             _g00 = c / det; _g01 = -b / det; _g11 = a / det;
             _m0 = _mx = _my = default;
+            _aligned = false;
+            _ox = _oy = 0;
         }
 
         /// <summary>Sets up one triangle of the part; false when the occluder does not lie before it along the stamp.</summary>
@@ -378,11 +380,26 @@ internal static class StampRaster
             float d1 = Vector3.Dot(map.World(map.V1.X, map.V1.Y) - _origin, _normal) / facing;
             float d2 = Vector3.Dot(map.World(map.V2.X, map.V2.Y) - _origin, _normal) / facing;
             if (d0 <= 0 && d1 <= 0 && d2 <= 0) return false;
-            var q0 = MaskCoord(map.Base, facing);
-            _m0 = q0;
-            _mx = MaskCoord(map.Base + map.Ax, facing) - q0;
-            _my = MaskCoord(map.Base + map.Ay, facing) - q0;
+            _m0 = MaskCoord(map.Base, facing);
+            _mx = MaskStep(map.Ax, facing);
+            _my = MaskStep(map.Ay, facing);
+            // Lying straight over the part, texel on texel (a stencil film over its sticker): read the mask directly.
+            const float StepTolerance = 1e-5f, OffsetTolerance = 1e-3f;
+            _aligned = MathF.Abs(_mx.X - 1f) < StepTolerance && MathF.Abs(_mx.Y) < StepTolerance &&
+                       MathF.Abs(_my.X) < StepTolerance && MathF.Abs(_my.Y - 1f) < StepTolerance &&
+                       MathF.Abs(_m0.X - MathF.Round(_m0.X)) < OffsetTolerance && MathF.Abs(_m0.Y - MathF.Round(_m0.Y)) < OffsetTolerance &&
+                       MathF.Abs(_m0.X) < 1 << 24 && MathF.Abs(_m0.Y) < 1 << 24;
+            _ox = _aligned ? (int)MathF.Round(_m0.X) : 0;
+            _oy = _aligned ? (int)MathF.Round(_m0.Y) : 0;
             return true;
+        }
+
+        /// <summary>How far the mask coordinate moves for a step <paramref name="v"/> across the part (the linear part of <see cref="MaskCoord"/>).</summary>
+        private readonly Vector2 MaskStep(Vector3 v, float facing)
+        {
+            var along = v - _dir * (Vector3.Dot(v, _normal) / facing);
+            float a = Vector3.Dot(_du, along), b = Vector3.Dot(_dv, along);
+            return new Vector2((_g00 * a + _g01 * b) * _mw, (_g01 * a + _g11 * b) * _mh);
         }
 
         private readonly Vector2 MaskCoord(Vector3 p, float facing)
@@ -396,6 +413,11 @@ internal static class StampRaster
 
         public readonly void Apply(in PaintRow row, int x0, int y)
         {
+            if (_aligned)
+            {
+                ApplyAligned(row, x0, y);
+                return;
+            }
             int i = Avx2.IsSupported ? ApplyVectors(row, x0, y) : 0;
             var m = _m0 + (x0 + i) * _mx + y * _my;
             var w = row.W;
@@ -412,6 +434,57 @@ internal static class StampRaster
                     row.R[i] *= open;
                     row.G[i] *= open;
                     row.B[i] *= open;
+                }
+            }
+        }
+
+        /// <summary>Texel on texel: each part texel is held back by the alpha of one mask texel; outside the mask nothing is.</summary>
+        private readonly void ApplyAligned(in PaintRow row, int x0, int y)
+        {
+            int my = y + _oy;
+            if (my < 0 || my >= _mh) return;
+            int mx0 = x0 + _ox;
+            // The texels of the row that lie over the mask.
+            int start = Math.Max(0, -mx0), end = Math.Min(row.W.Length, _mw - mx0);
+            if (end <= start) return;
+            var mask = MemoryMarshal.Cast<byte, uint>(_mask.AsSpan()).Slice(my * _mw + mx0 + start, end - start);
+            var part = row.Slice(start, end - start);
+            var w = part.W;
+            int i = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var one = Vector256<float>.One;
+                var inv255 = Vector256.Create(1f / 255f);
+                ref uint m0 = ref MemoryMarshal.GetReference(mask);
+                ref float w0 = ref MemoryMarshal.GetReference(w);
+                for (; i + 8 <= w.Length; i += 8)
+                {
+                    var wv = Vector256.LoadUnsafe(ref w0, (nuint)i);
+                    if (Vector256.LessThanOrEqualAll(wv, Vector256<float>.Zero)) continue;
+                    var alpha = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(Vector256.LoadUnsafe(ref m0, (nuint)i), 24).AsInt32());
+                    var open = one - alpha * inv255;
+                    (wv * open).StoreUnsafe(ref w0, (nuint)i);
+                    if (part.HasColour)
+                    {
+                        ref float r0 = ref MemoryMarshal.GetReference(part.R);
+                        ref float g0 = ref MemoryMarshal.GetReference(part.G);
+                        ref float b0 = ref MemoryMarshal.GetReference(part.B);
+                        (Vector256.LoadUnsafe(ref r0, (nuint)i) * open).StoreUnsafe(ref r0, (nuint)i);
+                        (Vector256.LoadUnsafe(ref g0, (nuint)i) * open).StoreUnsafe(ref g0, (nuint)i);
+                        (Vector256.LoadUnsafe(ref b0, (nuint)i) * open).StoreUnsafe(ref b0, (nuint)i);
+                    }
+                }
+            }
+            for (; i < w.Length; i++)
+            {
+                if (w[i] <= 0f) continue;
+                float open = 1f - (mask[i] >> 24) * (1f / 255f);
+                w[i] *= open;
+                if (part.HasColour)
+                {
+                    part.R[i] *= open;
+                    part.G[i] *= open;
+                    part.B[i] *= open;
                 }
             }
         }
