@@ -110,6 +110,9 @@ public sealed class DecalBrush : Brush
         // A picture of one colour paints only its alpha; a pattern brings its colours from the canvas's own texels.
         var uniform = pattern == null ? picture.UniformColour : null;
         bool pictureColour = pattern == null && uniform == null;
+        var tint = Color.ToVector4();
+        var source = pattern != null ? PaintSource.Tiled(pattern, new Vector3(tint.X, tint.Y, tint.Z))
+            : uniform is { } one ? PaintSource.Uniform(one) : PaintSource.Planes;
         var mode = BlendMode;
         bool flow = mode.Kind == DecalBlend.Flow;
         float strength = flow ? Math.Clamp(mode.FlowRate, 0f, 1f) : 1f;
@@ -118,9 +121,8 @@ public sealed class DecalBrush : Brush
         for (int i = 0; i < textures.Count; i++)
         {
             var canvas = textures[i].Texture;
-            var shader = new Shader(stamp.Position, right / width, up / height, d, reach, picture, _placements, pictureColour,
-                pattern, Color.ToVector4());
-            StampRaster.Paint(ref shader, model, canvas, registry, d, mode.Channels, strength, smooth, uniform);
+            var shader = new Shader(stamp.Position, right / width, up / height, d, reach, picture, _placements, pictureColour);
+            StampRaster.Paint(ref shader, model, canvas, registry, d, mode.Channels, strength, smooth, source);
         }
     }
 
@@ -131,8 +133,6 @@ public sealed class DecalBrush : Brush
         private readonly DecalPicture _picture;
         private readonly PlacedPictures _placements;
         private readonly bool _pictureColour;
-        private readonly CpuTexture? _pattern;
-        private readonly Vector4 _tint;
         // Decal coordinates of texel (x, y): s = S0 + x·Sx + y·Sy (0..1 across), t likewise, z the depth.
         private float _s0, _sx, _sy, _t0, _tx, _ty, _z0, _zx, _zy;
         // The placed picture of this triangle and the texel its centre lands on, or null to sample texel by texel.
@@ -140,7 +140,7 @@ public sealed class DecalBrush : Brush
         private int _cx, _cy;
 
         public Shader(Vector3 centre, Vector3 sAxis, Vector3 tAxis, Vector3 depthAxis, float reach, DecalPicture picture,
-            PlacedPictures placements, bool pictureColour, CpuTexture? pattern, Vector4 tint)
+            PlacedPictures placements, bool pictureColour)
         {
             _centre = centre;
             _sAxis = sAxis;
@@ -150,8 +150,6 @@ public sealed class DecalBrush : Brush
             _picture = picture;
             _placements = placements;
             _pictureColour = pictureColour;
-            _pattern = pattern;
-            _tint = tint;
             _s0 = _sx = _sy = _t0 = _tx = _ty = _z0 = _zx = _zy = 0;
             _placed = null;
             _cx = _cy = 0;
@@ -212,7 +210,7 @@ public sealed class DecalBrush : Brush
                 first = Math.Max(xa, _cx + placed.First[r]);
                 last = Math.Min(xb, _cx + placed.Last[r]);
                 if (last < first) return (0, -1);
-                int from = r * placed.Width + (first - _cx - placed.X0), count = last - first + 1, to = first - xa;
+                int from = placed.Start[r] + (first - _cx - placed.First[r]), count = last - first + 1, to = first - xa;
                 placed.W.AsSpan(from, count).CopyTo(row.W.Slice(to));
                 if (_pictureColour)
                 {
@@ -236,7 +234,6 @@ public sealed class DecalBrush : Brush
                 PictureSampler.Row(_picture, _pictureColour ? target : new PaintRow(target.W, default, default, default),
                     fx, fy, _sx * _picture.Width, _tx * _picture.Height);
             }
-            if (_pattern != null) PatternFill.Apply(_pattern, _tint, row.Slice(first - xa, last - first + 1), first, y);
             return (first, last);
         }
     }

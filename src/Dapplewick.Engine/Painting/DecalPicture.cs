@@ -22,6 +22,8 @@ internal sealed class DecalPicture
     public Vector4[] Pixels { get; private set; } = Array.Empty<Vector4>();
     /// <summary>The same picture as premultiplied RGBA bytes, for gathering.</summary>
     public uint[] Packed { get; private set; } = Array.Empty<uint>();
+    /// <summary>The picture's alpha alone, 0..1, for gathering when only the strength is wanted.</summary>
+    public float[] Alpha { get; private set; } = Array.Empty<float>();
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int Generation => _generation;
@@ -51,6 +53,7 @@ internal sealed class DecalPicture
         {
             Pixels = new Vector4[Width * Height];
             Packed = new uint[Width * Height];
+            Alpha = new float[Width * Height];
         }
         var tint = color.ToVector4();
         bool clear = true, uniform = true;
@@ -71,6 +74,7 @@ internal sealed class DecalPicture
                 var pm = new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
                 Pixels[y * Width + x] = pm;
                 Packed[y * Width + x] = Texel.Pack(pm * 255f);
+                Alpha[y * Width + x] = (Packed[y * Width + x] >> 24) * (1f / 255f);
                 if (c.W <= 0f) continue;
                 clear = false;
                 uint rgb = raw & 0xFFFFFF;
@@ -87,34 +91,21 @@ internal sealed class DecalPicture
 /// <summary>
 /// A decal's picture laid onto a canvas's texel grid once for one placement — how the decal's axes run across the
 /// texels — centred on a whole texel, so every stamp with the same placement copies it instead of sampling the
-/// picture again. Rows hold alpha and, when the picture has colours of its own, premultiplied R, G, B.
+/// picture again. Each row keeps only the columns that take paint: alpha and, when the picture has colours of its
+/// own, premultiplied R, G, B, one row after another.
 /// </summary>
 internal sealed class PlacedPicture
 {
-    public int Generation = -1;
-    public bool Colour;
-    public float Sx, Sy, Tx, Ty;
-    /// <summary>Texel offsets of the first column and row from the centre texel, and the size.</summary>
+    /// <summary>Texel offsets of the first column and row from the centre texel, and the size of the box.</summary>
     public int X0, Y0, Width, Height;
+    /// <summary>Per row, the first and last column (offsets from the centre texel) that take any paint (last &lt; first when none), and where the row's values start.</summary>
+    public int[] First = Array.Empty<int>(), Last = Array.Empty<int>(), Start = Array.Empty<int>();
     public float[] W = Array.Empty<float>(), R = Array.Empty<float>(), G = Array.Empty<float>(), B = Array.Empty<float>();
-    /// <summary>Per row, the first and last column that take any paint (last &lt; first when none).</summary>
-    public int[] First = Array.Empty<int>(), Last = Array.Empty<int>();
-    public long LastUse;
+    /// <summary>Values stored per plane.</summary>
+    public int Stored;
 
-    public bool Matches(int generation, bool colour, float sx, float sy, float tx, float ty, int pictureSize)
+    public void Build(DecalPicture picture, bool colour, float sx, float sy, float tx, float ty, float det, PlacementScratch scratch)
     {
-        if (generation != Generation || colour != Colour) return false;
-        // Close enough when no texel of the placement would sample more than a hundredth of a picture texel away.
-        float reach = MathF.Max(Width, Height) * pictureSize;
-        float tol = 0.01f / MathF.Max(reach, 1f);
-        return MathF.Abs(sx - Sx) <= tol && MathF.Abs(sy - Sy) <= tol && MathF.Abs(tx - Tx) <= tol && MathF.Abs(ty - Ty) <= tol;
-    }
-
-    public void Build(DecalPicture picture, bool colour, float sx, float sy, float tx, float ty, float det)
-    {
-        Generation = picture.Generation;
-        Colour = colour;
-        Sx = sx; Sy = sy; Tx = tx; Ty = ty;
         // The corners of the picture, relative to its centre (s = t = 0.5) on the texel grid.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int k = 0; k < 4; k++)
@@ -127,66 +118,136 @@ internal sealed class PlacedPicture
         X0 = (int)MathF.Floor(minX); Y0 = (int)MathF.Floor(minY);
         Width = (int)MathF.Ceiling(maxX) - X0 + 1;
         Height = (int)MathF.Ceiling(maxY) - Y0 + 1;
-        int n = Width * Height;
-        Ensure(ref W, n);
-        if (colour) { Ensure(ref R, n); Ensure(ref G, n); Ensure(ref B, n); }
         Ensure(ref First, Height);
         Ensure(ref Last, Height);
-        W.AsSpan(0, n).Clear();
-        if (colour) { R.AsSpan(0, n).Clear(); G.AsSpan(0, n).Clear(); B.AsSpan(0, n).Clear(); }
-
-        for (int row = 0; row < Height; row++)
+        Ensure(ref Start, Height);
+        var row = scratch.Row(Width, colour);
+        Stored = 0;
+        for (int r = 0; r < Height; r++)
         {
-            int y = Y0 + row;
+            int y = Y0 + r;
             float sr = 0.5f + y * sy, tr = 0.5f + y * ty;
             float lo = X0, hi = X0 + Width - 1;
-            First[row] = 0; Last[row] = -1;
+            First[r] = 0; Last[r] = -1; Start[r] = Stored;
             if (!PictureSampler.Clip(sr, sx, 0f, 1f, ref lo, ref hi) || !PictureSampler.Clip(tr, tx, 0f, 1f, ref lo, ref hi)) continue;
             int first = (int)MathF.Ceiling(lo), last = (int)MathF.Floor(hi);
             if (last < first) continue;
             float fx = (sr + first * sx) * picture.Width - 0.5f, fy = (tr + first * tx) * picture.Height - 0.5f;
-            int at = row * Width + (first - X0), count = last - first + 1;
-            var paint = colour
-                ? new PaintRow(W.AsSpan(at, count), R.AsSpan(at, count), G.AsSpan(at, count), B.AsSpan(at, count))
-                : new PaintRow(W.AsSpan(at, count), default, default, default);
-            PictureSampler.Row(picture, paint, fx, fy, sx * picture.Width, tx * picture.Height);
-            // Trim the columns that take no paint, so stamps blend only what the picture covers.
-            var w = W.AsSpan(at, count);
-            int a = 0, b = count - 1;
-            while (a <= b && w[a] <= 0f) a++;
-            while (b >= a && w[b] <= 0f) b--;
-            if (a <= b) { First[row] = first + a; Last[row] = first + b; }
+            int count = last - first + 1;
+            var sampled = row.Slice(0, count);
+            PictureSampler.Row(picture, sampled, fx, fy, sx * picture.Width, tx * picture.Height);
+            // Keep the columns that take paint, so stamps copy and blend only what the picture covers.
+            int a = FirstPositive(sampled.W);
+            if (a < 0) continue;
+            int b = LastPositive(sampled.W), kept = b - a + 1;
+            First[r] = first + a;
+            Last[r] = first + b;
+            Append(ref W, sampled.W.Slice(a, kept));
+            if (colour)
+            {
+                Append(ref R, sampled.R.Slice(a, kept));
+                Append(ref G, sampled.G.Slice(a, kept));
+                Append(ref B, sampled.B.Slice(a, kept));
+            }
+            Stored += kept;
         }
     }
 
-    private static void Ensure<T>(ref T[] array, int length)
+    private void Append(ref float[] plane, ReadOnlySpan<float> values)
+    {
+        if (plane.Length < Stored + values.Length) Array.Resize(ref plane, Math.Max(Stored + values.Length, plane.Length * 2));
+        values.CopyTo(plane.AsSpan(Stored));
+    }
+
+    private static int FirstPositive(ReadOnlySpan<float> w)
+    {
+        int i = 0, count = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated)
+            for (; i + count <= w.Length; i += count)
+                if (Vector.GreaterThanAny(Vector.LoadUnsafe(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(w), (nuint)i), Vector<float>.Zero)) break;
+        for (; i < w.Length; i++)
+            if (w[i] > 0f) return i;
+        return -1;
+    }
+
+    private static int LastPositive(ReadOnlySpan<float> w)
+    {
+        int i = w.Length, count = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated)
+            for (; i - count >= 0; i -= count)
+                if (Vector.GreaterThanAny(Vector.LoadUnsafe(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(w), (nuint)(i - count)), Vector<float>.Zero)) break;
+        for (i--; i >= 0; i--)
+            if (w[i] > 0f) return i;
+        return -1;
+    }
+
+    /// <summary>Makes the array at least this long; what it held is not kept.</summary>
+    internal static void Ensure<T>(ref T[] array, int length)
     {
         if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
     }
 }
 
-/// <summary>The few latest placements of one decal's picture (a turned spray changes placement every frame).</summary>
+/// <summary>One row of scratch planes for laying a picture out.</summary>
+internal sealed class PlacementScratch
+{
+    private float[] _planes = Array.Empty<float>();
+
+    public PaintRow Row(int width, bool colour)
+    {
+        PlacedPicture.Ensure(ref _planes, 4 * width);
+        var p = _planes.AsSpan();
+        return colour
+            ? new PaintRow(p.Slice(0, width), p.Slice(width, width), p.Slice(2 * width, width), p.Slice(3 * width, width))
+            : new PaintRow(p.Slice(0, width), default, default, default);
+    }
+}
+
+/// <summary>
+/// Every placement of one decal's picture laid out so far, found by how the decal's axes run across the texels
+/// (to a millionth of a texel step, far below what shows). A spray turned to a new whole degree every frame soon
+/// has each of its turns laid out once. The placements are dropped when the picture changes, or when they hold
+/// more than <see cref="MaxStored"/> values; their memory is kept for the next ones.
+/// </summary>
 internal sealed class PlacedPictures
 {
-    private readonly PlacedPicture[] _entries = { new(), new(), new(), new() };
-    private long _clock;
+    /// <summary>At most this many values a plane (4 bytes each) are kept laid out for one brush.</summary>
+    public const int MaxStored = 1 << 21;
+    private const float Quantum = 1f / (1 << 20);
+
+    private readonly Dictionary<(int, int, int, int), PlacedPicture> _placed = new();
+    private readonly Stack<PlacedPicture> _spare = new();
+    private readonly PlacementScratch _scratch = new();
+    private int _generation = -1;
+    private bool _colour;
+    private long _stored;
+
+    public int Count => _placed.Count;
 
     public PlacedPicture Get(DecalPicture picture, bool colour, float sx, float sy, float tx, float ty, float det)
     {
-        int size = Math.Max(picture.Width, picture.Height);
-        PlacedPicture oldest = _entries[0];
-        foreach (var e in _entries)
+        if (picture.Generation != _generation || colour != _colour || _stored > MaxStored)
         {
-            if (e.Matches(picture.Generation, colour, sx, sy, tx, ty, size))
-            {
-                e.LastUse = ++_clock;
-                return e;
-            }
-            if (e.LastUse < oldest.LastUse) oldest = e;
+            Drop();
+            _generation = picture.Generation;
+            _colour = colour;
         }
-        oldest.Build(picture, colour, sx, sy, tx, ty, det);
-        oldest.LastUse = ++_clock;
-        return oldest;
+        var key = (Q(sx), Q(sy), Q(tx), Q(ty));
+        if (_placed.TryGetValue(key, out var placed)) return placed;
+        placed = _spare.Count > 0 ? _spare.Pop() : new PlacedPicture();
+        placed.Build(picture, colour, sx, sy, tx, ty, det, _scratch);
+        _stored += placed.Stored;
+        _placed[key] = placed;
+        return placed;
+    }
+
+    private static int Q(float v) => (int)MathF.Round(Math.Clamp(v, -1000f, 1000f) / Quantum);
+
+    private void Drop()
+    {
+        foreach (var p in _placed.Values) _spare.Push(p);
+        _placed.Clear();
+        _stored = 0;
     }
 }
 
@@ -199,12 +260,42 @@ internal static class PictureSampler
     /// </summary>
     public static void Row(DecalPicture picture, in PaintRow row, float fx, float fy, float stepX, float stepY)
     {
-        int done = Avx2.IsSupported ? Vectors(picture, row, fx, fy, stepX, stepY) : 0;
+        int n = row.W.Length;
+        if (Avx2.IsSupported && n > 0)
+        {
+            const int Lanes = 8;
+            int done = Vectors(picture, row, fx, fy, stepX, stepY);
+            if (done == n) return;
+            if (n >= Lanes)
+            {
+                // The last few texels: one more vector ending on the row's end, repeating some already sampled.
+                int back = n - Lanes;
+                Vectors(picture, row.Slice(back, Lanes), fx + back * stepX, fy + back * stepY, stepX, stepY);
+                return;
+            }
+            // A row shorter than a vector: sample a whole vector into scratch and keep what the row holds.
+            Span<float> scratch = stackalloc float[4 * Lanes];
+            var lanes = row.HasColour
+                ? new PaintRow(scratch.Slice(0, Lanes), scratch.Slice(Lanes, Lanes), scratch.Slice(2 * Lanes, Lanes), scratch.Slice(3 * Lanes, Lanes))
+                : new PaintRow(scratch.Slice(0, Lanes), default, default, default);
+            Vectors(picture, lanes, fx, fy, stepX, stepY);
+            lanes.W.Slice(0, n).CopyTo(row.W);
+            if (row.HasColour)
+            {
+                lanes.R.Slice(0, n).CopyTo(row.R);
+                lanes.G.Slice(0, n).CopyTo(row.G);
+                lanes.B.Slice(0, n).CopyTo(row.B);
+            }
+            return;
+        }
+        Scalar(picture, row, fx, fy, stepX, stepY);
+    }
+
+    private static void Scalar(DecalPicture picture, in PaintRow row, float fx, float fy, float stepX, float stepY)
+    {
         var pixels = new ReadOnlySpan<Vector4>(picture.Pixels, 0, picture.Width * picture.Height);
-        fx += done * stepX;
-        fy += done * stepY;
         var w = row.W;
-        for (int i = done; i < w.Length; i++, fx += stepX, fy += stepY)
+        for (int i = 0; i < w.Length; i++, fx += stepX, fy += stepY)
         {
             var p = Texel.Sample(pixels, picture.Width, picture.Height, fx, fy);
             w[i] = p.W;
@@ -232,6 +323,7 @@ internal static class PictureSampler
         var inv255 = Vector256.Create(1f / 255f);
         bool colour = row.HasColour;
         fixed (uint* image = picture.Packed)
+        fixed (float* alpha = picture.Alpha)
         fixed (float* wp = row.W)
         fixed (float* rp = row.R)
         fixed (float* gp = row.G)
@@ -253,12 +345,22 @@ internal static class PictureSampler
                 var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxY) * width;
                 ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxX);
                 iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxY) * width;
+                if (!colour)
+                {
+                    var a00 = Avx2.GatherVector256(alpha, iy0 + ix0, 4);
+                    var a10 = Avx2.GatherVector256(alpha, iy0 + ix1, 4);
+                    var a01 = Avx2.GatherVector256(alpha, iy1 + ix0, 4);
+                    var a11 = Avx2.GatherVector256(alpha, iy1 + ix1, 4);
+                    var top = a00 + (a10 - a00) * tx;
+                    var bottom = a01 + (a11 - a01) * tx;
+                    (top + (bottom - top) * ty).Store(wp + done);
+                    continue;
+                }
                 var t00 = Avx2.GatherVector256(taps, iy0 + ix0, 4).AsUInt32();
                 var t10 = Avx2.GatherVector256(taps, iy0 + ix1, 4).AsUInt32();
                 var t01 = Avx2.GatherVector256(taps, iy1 + ix0, 4).AsUInt32();
                 var t11 = Avx2.GatherVector256(taps, iy1 + ix1, 4).AsUInt32();
                 (Lerp(t00, t10, t01, t11, 24, byteMask, tx, ty) * inv255).Store(wp + done);
-                if (!colour) continue;
                 (Lerp(t00, t10, t01, t11, 0, byteMask, tx, ty) * inv255).Store(rp + done);
                 (Lerp(t00, t10, t01, t11, 8, byteMask, tx, ty) * inv255).Store(gp + done);
                 (Lerp(t00, t10, t01, t11, 16, byteMask, tx, ty) * inv255).Store(bp + done);
@@ -293,67 +395,5 @@ internal static class PictureSampler
         lo = MathF.Max(lo, a);
         hi = MathF.Min(hi, b);
         return lo <= hi;
-    }
-}
-
-/// <summary>
-/// Colours a row of paint with a pattern lying in the canvas's own texels: texel (x, y) takes the pattern's texel
-/// (x mod width, y mod height), tinted; the paint's alpha so far says how strongly.
-/// </summary>
-internal static class PatternFill
-{
-    public static void Apply(CpuTexture pattern, Vector4 tint, in PaintRow row, int x0, int y)
-    {
-        int pw = pattern.Width, ph = pattern.Height;
-        var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pattern.Pixels.AsSpan());
-        int py = ((y % ph) + ph) % ph;
-        var line = texels.Slice(py * pw, pw);
-        int n = row.W.Length;
-        int px = ((x0 % pw) + pw) % pw;
-        for (int i = 0; i < n;)
-        {
-            int run = Math.Min(n - i, pw - px);
-            Run(line.Slice(px, run), tint, row.Slice(i, run));
-            i += run;
-            px = 0;
-        }
-    }
-
-    private static void Run(ReadOnlySpan<uint> texels, Vector4 tint, in PaintRow row)
-    {
-        int i = 0, n = texels.Length;
-        var w = row.W;
-        float kr = tint.X / 255f, kg = tint.Y / 255f, kb = tint.Z / 255f;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var byteMask = Vector256.Create(0xFFu);
-            var inv255 = Vector256.Create(1f / 255f);
-            var vr = Vector256.Create(kr);
-            var vg = Vector256.Create(kg);
-            var vb = Vector256.Create(kb);
-            ref uint t0 = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(texels);
-            ref float w0 = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(w);
-            ref float r0 = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(row.R);
-            ref float g0 = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(row.G);
-            ref float b0 = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(row.B);
-            for (; i + 8 <= n; i += 8)
-            {
-                var p = Vector256.LoadUnsafe(ref t0, (nuint)i);
-                var a = Vector256.LoadUnsafe(ref w0, (nuint)i) * Vector256.ConvertToSingle(Vector256.ShiftRightLogical(p, 24).AsInt32()) * inv255;
-                a.StoreUnsafe(ref w0, (nuint)i);
-                (a * vr * Vector256.ConvertToSingle((p & byteMask).AsInt32())).StoreUnsafe(ref r0, (nuint)i);
-                (a * vg * Vector256.ConvertToSingle((Vector256.ShiftRightLogical(p, 8) & byteMask).AsInt32())).StoreUnsafe(ref g0, (nuint)i);
-                (a * vb * Vector256.ConvertToSingle((Vector256.ShiftRightLogical(p, 16) & byteMask).AsInt32())).StoreUnsafe(ref b0, (nuint)i);
-            }
-        }
-        for (; i < n; i++)
-        {
-            uint p = texels[i];
-            float a = w[i] * (p >> 24) * (1f / 255f);
-            w[i] = a;
-            row.R[i] = a * kr * (p & 0xFF);
-            row.G[i] = a * kg * ((p >> 8) & 0xFF);
-            row.B[i] = a * kb * ((p >> 16) & 0xFF);
-        }
     }
 }

@@ -46,7 +46,7 @@ public sealed class SphereBrush : Brush
         var colour = new Vector3(Color.R, Color.G, Color.B);
         var textures = model.Textures;
         for (int i = 0; i < textures.Count; i++)
-            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0, colour);
+            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0, PaintSource.Uniform(colour));
     }
 
     private struct Shader : IStampShader
@@ -54,7 +54,7 @@ public sealed class SphereBrush : Brush
         private readonly Vector3 _centre;
         private readonly float _r2, _invR, _hard, _hardR2, _invSoft, _alpha;
         private Vector3 _base, _ax, _ay;
-        private float _aa;
+        private float _aa, _invAa;
 
         public Shader(Vector3 centre, float radius, float hardness, float alpha)
         {
@@ -66,7 +66,7 @@ public sealed class SphereBrush : Brush
             _invSoft = hardness < 1f ? 1f / (1f - hardness) : 0f;
             _alpha = alpha;
             _base = _ax = _ay = default;
-            _aa = 0;
+            _aa = _invAa = 0;
         }
 
         public bool BeginTriangle(in TexelMap map, out TexelRect footprint)
@@ -96,6 +96,7 @@ public sealed class SphereBrush : Brush
             _ax = map.Ax;
             _ay = map.Ay;
             _aa = a;
+            _invAa = 1f / a;
             return true;
         }
 
@@ -107,8 +108,8 @@ public sealed class SphereBrush : Brush
             float disc = b * b - _aa * (c - _r2);
             if (disc <= 0f) return (0, -1);
             float root = MathF.Sqrt(disc);
-            int first = Math.Max(xa, (int)MathF.Ceiling((-b - root) / _aa));
-            int last = Math.Min(xb, (int)MathF.Floor((-b + root) / _aa));
+            int first = Math.Max(xa, (int)MathF.Ceiling((-b - root) * _invAa));
+            int last = Math.Min(xb, (int)MathF.Floor((-b + root) * _invAa));
             if (last < first) return (0, -1);
             var w = row.W;
             int count = Vector<float>.Count;
@@ -126,8 +127,8 @@ public sealed class SphereBrush : Brush
             if (coreDisc > 0f)
             {
                 float coreRoot = MathF.Sqrt(coreDisc);
-                coreFirst = Math.Max(first, (int)MathF.Ceiling((-b - coreRoot) / _aa) + 1);
-                coreLast = Math.Min(last, (int)MathF.Floor((-b + coreRoot) / _aa) - 1);
+                coreFirst = Math.Max(first, (int)MathF.Ceiling((-b - coreRoot) * _invAa) + 1);
+                coreLast = Math.Min(last, (int)MathF.Floor((-b + coreRoot) * _invAa) - 1);
             }
             if (coreLast - coreFirst + 1 < count)
             {

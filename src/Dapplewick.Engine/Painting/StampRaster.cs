@@ -59,6 +59,25 @@ internal struct TexelRect
     public readonly TexelRect Grow(int by) => new() { X0 = X0 - by, Y0 = Y0 - by, X1 = X1 + by, Y1 = Y1 + by };
 }
 
+/// <summary>Where a stamp's colour comes from.</summary>
+internal enum PaintSourceKind
+{
+    /// <summary>One straight colour; the shader writes only the paint's strength.</summary>
+    Uniform,
+    /// <summary>The shader writes premultiplied colour planes beside the strength.</summary>
+    Planes,
+    /// <summary>A pattern lying in the canvas's own texels: texel (x, y) takes the pattern's texel (x mod width, y mod height), tinted; the shader writes only the strength.</summary>
+    Pattern,
+}
+
+/// <summary>A stamp's colour: see <see cref="PaintSourceKind"/>.</summary>
+internal readonly record struct PaintSource(PaintSourceKind Kind, Vector3 Colour, CpuTexture? Pattern = null)
+{
+    public static PaintSource Uniform(Vector3 colour) => new(PaintSourceKind.Uniform, colour);
+    public static readonly PaintSource Planes = new(PaintSourceKind.Planes, Vector3.One);
+    public static PaintSource Tiled(CpuTexture pattern, Vector3 tint) => new(PaintSourceKind.Pattern, tint, pattern);
+}
+
 /// <summary>
 /// One row of a stamp's paint, in planes: W is the paint's alpha (its strength at the texel); R, G, B the
 /// premultiplied colour (rgb · alpha), empty when the brush paints one uniform colour.
@@ -100,9 +119,9 @@ internal static class StampRaster
 {
     private const float EdgeSlack = 1e-3f; // texels: shared edges are covered by both triangles (same paint)
 
-    /// <param name="uniformColour">The straight colour of a brush that paints one colour (its alpha goes into W), or null when the shader writes colours.</param>
+    /// <param name="source">Where the colour comes from: one colour or a pattern (the shader writes only W), or the shader's own colour planes.</param>
     public static void Paint<TShader>(ref TShader shader, PaintableModel model, CpuTexture canvas, PaintRegistry registry,
-        Vector3 direction, Vector4 channels, float strength, int smoothRadius, Vector3? uniformColour) where TShader : struct, IStampShader
+        Vector3 direction, Vector4 channels, float strength, int smoothRadius, in PaintSource source) where TShader : struct, IStampShader
     {
         var data = model.PaintData;
         if (data == null || strength <= 0f) return;
@@ -125,7 +144,7 @@ internal static class StampRaster
         if (union.IsEmpty) return;
         var area = union.Grow(smoothRadius).Intersect(whole);
         int aw = area.Width, n = aw * area.Height;
-        bool colour = uniformColour == null;
+        bool colour = source.Kind == PaintSourceKind.Planes;
         var planes = registry.PaintPlanes(n, colour ? 4 : 1);
         var paint = colour
             ? new PaintRow(planes.Slice(0, n), planes.Slice(n, n), planes.Slice(2 * n, n), planes.Slice(3 * n, n))
@@ -164,9 +183,9 @@ internal static class StampRaster
             }
         }
         var pixels = MemoryMarshal.Cast<byte, uint>(canvas.Pixels.AsSpan());
-        var blend = new Blender(channels, strength, uniformColour ?? default);
+        var blend = new Blender(channels, strength, source);
         for (int y = area.Y0; y <= area.Y1; y++)
-            blend.Row(pixels.Slice(y * w + area.X0, aw), paint.Slice((y - area.Y0) * aw, aw));
+            blend.Row(pixels.Slice(y * w + area.X0, aw), paint.Slice((y - area.Y0) * aw, aw), area.X0, y);
         canvas.MarkChanged();
     }
 
@@ -229,18 +248,50 @@ internal static class StampRaster
         private readonly Vector4 _mask;
         private readonly float _strength;
         private readonly Vector3 _colour;
+        private readonly CpuTexture? _pattern;
 
-        public Blender(Vector4 mask, float strength, Vector3 colour)
+        public Blender(Vector4 mask, float strength, in PaintSource source)
         {
             _mask = mask;
             _strength = strength;
-            _colour = colour;
+            _colour = source.Colour;
+            _pattern = source.Kind == PaintSourceKind.Pattern ? source.Pattern : null;
         }
 
-        public void Row(Span<uint> dst, in PaintRow paint)
+        /// <summary>Blends paint into the canvas row that starts at texel (x0, y).</summary>
+        public void Row(Span<uint> dst, in PaintRow paint, int x0, int y)
+        {
+            if (_pattern is { } pattern)
+            {
+                // The pattern's row under this canvas row, taken in runs that do not cross the tile's edge.
+                int pw = pattern.Width;
+                var line = MemoryMarshal.Cast<byte, uint>(pattern.Pixels.AsSpan()).Slice(Wrap(y, pattern.Height) * pw, pw);
+                int px = Wrap(x0, pw);
+                for (int i = 0; i < dst.Length;)
+                {
+                    int run = Math.Min(dst.Length - i, pw - px);
+                    Run(dst.Slice(i, run), paint.Slice(i, run), line.Slice(px, run));
+                    i += run;
+                    px = 0;
+                }
+                return;
+            }
+            Run(dst, paint, default);
+        }
+
+        /// <summary>v mod size, in 0 .. size − 1 (a mask when the size is a power of two).</summary>
+        private static int Wrap(int v, int size) => (size & (size - 1)) == 0 ? v & (size - 1) : ((v % size) + size) % size;
+
+        private void Run(Span<uint> dst, in PaintRow paint, ReadOnlySpan<uint> pattern)
+        {
+            int done = Vector.IsHardwareAccelerated && Vector<float>.Count >= 4 ? Vectors(dst, paint, pattern) : 0;
+            for (int k = done; k < dst.Length; k++) Scalar(ref dst[k], paint, k, pattern);
+        }
+
+        /// <summary>Blends the row's whole vectors of texels; returns how many texels that was.</summary>
+        private int Vectors(Span<uint> dst, in PaintRow paint, ReadOnlySpan<uint> pattern)
         {
             int i = 0;
-            if (Vector.IsHardwareAccelerated && Vector<float>.Count >= 4)
             {
                 // Colours are worked in 0..255, alpha in 0..1.
                 int count = Vector<float>.Count;
@@ -270,7 +321,16 @@ internal static class StampRaster
                     var dg = Channel(px, 8, byteMask);
                     var db = Channel(px, 16, byteMask);
                     Vector<float> pr, pg, pb;
-                    if (paint.HasColour)
+                    if (!pattern.IsEmpty)
+                    {
+                        // The pattern's texels here: their alpha thins the paint, their colour is the paint's.
+                        var p = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(pattern), (nuint)i);
+                        a *= Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(p, 24))) * inv255;
+                        pr = a * cr * Channel(p, 0, byteMask) * inv255;
+                        pg = a * cg * Channel(p, 8, byteMask) * inv255;
+                        pb = a * cb * Channel(p, 16, byteMask) * inv255;
+                    }
+                    else if (paint.HasColour)
                     {
                         pr = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.R), (nuint)i) * k255;
                         pg = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.G), (nuint)i) * k255;
@@ -306,7 +366,7 @@ internal static class StampRaster
                     packed.StoreUnsafe(ref d0, (nuint)i);
                 }
             }
-            for (; i < dst.Length; i++) Scalar(ref dst[i], paint, i);
+            return i;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -318,12 +378,19 @@ internal static class StampRaster
         private static Vector<uint> ToByte(Vector<float> v) =>
             Vector.AsVectorUInt32(Vector.ConvertToInt32Native(Vector.MinNative(Vector.MaxNative(v + new Vector<float>(0.5f), Vector<float>.Zero), new Vector<float>(255.49f))));
 
-        private void Scalar(ref uint dst, in PaintRow paint, int i)
+        private void Scalar(ref uint dst, in PaintRow paint, int i, ReadOnlySpan<uint> pattern)
         {
             float a = paint.W[i];
             if (a <= 0f) return;
             a *= _strength;
-            var p = paint.HasColour ? new Vector3(paint.R[i], paint.G[i], paint.B[i]) * _strength : _colour * a;
+            Vector3 p;
+            if (!pattern.IsEmpty)
+            {
+                var t = Texel.Unpack(pattern[i]) * (1f / 255f);
+                a *= t.W;
+                p = new Vector3(t.X, t.Y, t.Z) * _colour * a;
+            }
+            else p = paint.HasColour ? new Vector3(paint.R[i], paint.G[i], paint.B[i]) * _strength : _colour * a;
             var d = Texel.Unpack(dst) * (1f / 255f);
             float outA = d.W + _mask.W * a * (1f - d.W);
             float invD = 1f / MathF.Max(1f + _mask.W * (outA - 1f), 1e-6f);
