@@ -206,13 +206,13 @@ internal sealed class PlacementScratch
 /// <summary>
 /// Every placement of one decal's picture laid out so far, found by how the decal's axes run across the texels
 /// (to a millionth of a texel step, far below what shows). A spray turned to a new whole degree every frame soon
-/// has each of its turns laid out once. The placements are dropped when the picture changes, or when they hold
-/// more than <see cref="MaxStored"/> values; their memory is kept for the next ones.
+/// has each of its turns laid out once (about 4 MiB for the workshop's spray). The placements are dropped when the
+/// picture changes, or when they take more than <see cref="MaxBytes"/>; their memory is kept for the next ones.
 /// </summary>
 internal sealed class PlacedPictures
 {
-    /// <summary>At most this many values a plane (4 bytes each) are kept laid out for one brush.</summary>
-    public const int MaxStored = 1 << 21;
+    /// <summary>At most this much memory is kept laid out for one brush.</summary>
+    public const long MaxBytes = 16L << 20;
     private const float Quantum = 1f / (1 << 20);
 
     private readonly Dictionary<(int, int, int, int), PlacedPicture> _placed = new();
@@ -226,7 +226,7 @@ internal sealed class PlacedPictures
 
     public PlacedPicture Get(DecalPicture picture, bool colour, float sx, float sy, float tx, float ty, float det)
     {
-        if (picture.Generation != _generation || colour != _colour || _stored > MaxStored)
+        if (picture.Generation != _generation || colour != _colour || _stored * sizeof(float) * (colour ? 4 : 1) > MaxBytes)
         {
             Drop();
             _generation = picture.Generation;
@@ -335,31 +335,22 @@ internal static class PictureSampler
                 var k = lane + Vector256.Create((float)done);
                 var px = Vector256.Create(fx) + k * vsx;
                 var py = Vector256.Create(fy) + k * vsy;
-                var flx = Vector256.Floor(px);
-                var fly = Vector256.Floor(py);
-                var tx = px - flx;
-                var ty = py - fly;
-                var ix0 = Vector256.ConvertToInt32Native(flx);
-                var iy0 = Vector256.ConvertToInt32Native(fly);
-                var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxX);
-                var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxY) * width;
-                ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxX);
-                iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxY) * width;
+                Texel.Taps(px, py, maxX, maxY, width, out var i00, out var i10, out var i01, out var i11, out var tx, out var ty);
                 if (!colour)
                 {
-                    var a00 = Avx2.GatherVector256(alpha, iy0 + ix0, 4);
-                    var a10 = Avx2.GatherVector256(alpha, iy0 + ix1, 4);
-                    var a01 = Avx2.GatherVector256(alpha, iy1 + ix0, 4);
-                    var a11 = Avx2.GatherVector256(alpha, iy1 + ix1, 4);
+                    var a00 = Avx2.GatherVector256(alpha, i00, 4);
+                    var a10 = Avx2.GatherVector256(alpha, i10, 4);
+                    var a01 = Avx2.GatherVector256(alpha, i01, 4);
+                    var a11 = Avx2.GatherVector256(alpha, i11, 4);
                     var top = a00 + (a10 - a00) * tx;
                     var bottom = a01 + (a11 - a01) * tx;
                     (top + (bottom - top) * ty).Store(wp + done);
                     continue;
                 }
-                var t00 = Avx2.GatherVector256(taps, iy0 + ix0, 4).AsUInt32();
-                var t10 = Avx2.GatherVector256(taps, iy0 + ix1, 4).AsUInt32();
-                var t01 = Avx2.GatherVector256(taps, iy1 + ix0, 4).AsUInt32();
-                var t11 = Avx2.GatherVector256(taps, iy1 + ix1, 4).AsUInt32();
+                var t00 = Avx2.GatherVector256(taps, i00, 4).AsUInt32();
+                var t10 = Avx2.GatherVector256(taps, i10, 4).AsUInt32();
+                var t01 = Avx2.GatherVector256(taps, i01, 4).AsUInt32();
+                var t11 = Avx2.GatherVector256(taps, i11, 4).AsUInt32();
                 (Lerp(t00, t10, t01, t11, 24, byteMask, tx, ty) * inv255).Store(wp + done);
                 (Lerp(t00, t10, t01, t11, 0, byteMask, tx, ty) * inv255).Store(rp + done);
                 (Lerp(t00, t10, t01, t11, 8, byteMask, tx, ty) * inv255).Store(gp + done);

@@ -589,20 +589,11 @@ internal static class StampRaster
                     var fy = Vector256.Create(m.Y) + k * stepY;
                     var inside = Vector256.GreaterThanOrEqual(fx, lo) & Vector256.GreaterThanOrEqual(fy, lo) &
                                  Vector256.LessThanOrEqual(fx, hiX) & Vector256.LessThanOrEqual(fy, hiY);
-                    var flx = Vector256.Floor(fx);
-                    var fly = Vector256.Floor(fy);
-                    var tx = fx - flx;
-                    var ty = fy - fly;
-                    var ix0 = Vector256.ConvertToInt32Native(flx);
-                    var iy0 = Vector256.ConvertToInt32Native(fly);
-                    var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxIx);
-                    var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxIy) * width;
-                    ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxIx);
-                    iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxIy) * width;
-                    var a00 = Alpha(Avx2.GatherVector256(px, iy0 + ix0, 4));
-                    var a10 = Alpha(Avx2.GatherVector256(px, iy0 + ix1, 4));
-                    var a01 = Alpha(Avx2.GatherVector256(px, iy1 + ix0, 4));
-                    var a11 = Alpha(Avx2.GatherVector256(px, iy1 + ix1, 4));
+                    Texel.Taps(fx, fy, maxIx, maxIy, width, out var i00, out var i10, out var i01, out var i11, out var tx, out var ty);
+                    var a00 = Alpha(Avx2.GatherVector256(px, i00, 4));
+                    var a10 = Alpha(Avx2.GatherVector256(px, i10, 4));
+                    var a01 = Alpha(Avx2.GatherVector256(px, i01, 4));
+                    var a11 = Alpha(Avx2.GatherVector256(px, i11, 4));
                     var top = a00 + (a10 - a00) * tx;
                     var bottom = a01 + (a11 - a01) * tx;
                     var open = Vector256.ConditionalSelect(inside, one - (top + (bottom - top) * ty) * inv255, one);
@@ -653,6 +644,30 @@ internal static class Texel
         }
         v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
         return (uint)v.X | ((uint)v.Y << 8) | ((uint)v.Z << 16) | ((uint)v.W << 24);
+    }
+
+    /// <summary>
+    /// The four bilinear taps of eight samples at texel coordinates (x, y) (centres on integers) of an image
+    /// <paramref name="width"/> texels wide, clamped to texels 0..maxX and 0..maxY: their indices and the weights along x and y.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Taps(Vector256<float> x, Vector256<float> y, Vector256<int> maxX, Vector256<int> maxY, Vector256<int> width,
+        out Vector256<int> i00, out Vector256<int> i10, out Vector256<int> i01, out Vector256<int> i11, out Vector256<float> tx, out Vector256<float> ty)
+    {
+        var flx = Vector256.Floor(x);
+        var fly = Vector256.Floor(y);
+        tx = x - flx;
+        ty = y - fly;
+        var ix0 = Vector256.ConvertToInt32Native(flx);
+        var iy0 = Vector256.ConvertToInt32Native(fly);
+        var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxX);
+        var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxY) * width;
+        ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxX);
+        iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxY) * width;
+        i00 = iy0 + ix0;
+        i10 = iy0 + ix1;
+        i01 = iy1 + ix0;
+        i11 = iy1 + ix1;
     }
 
     /// <summary>Bilinear alpha (0..1) of an RGBA byte image at texel coordinates (centres on integers), clamped at the edges.</summary>
