@@ -8,21 +8,19 @@ using EngineColor = Dapplewick.Engine.Rendering.Color;
 namespace Dapplewick.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world's active mesh renderers as the main camera sees them: solid surfaces first, then soft shadows,
-/// then transparent ones from back to front, then particles. Meshes and textures are uploaded only when their
-/// versions move.
+/// Draws the world's active mesh renderers as the main camera sees them, in the engine's draw order: solid surfaces
+/// first, then soft shadows, then the see-through ones (piles of stickers in the order they were laid, the rest back
+/// to front), then particles. Meshes and textures are uploaded only when their versions move.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private struct DrawItem
     {
-        public MeshRenderer Renderer;
         public GpuMesh Gpu;
         public int Submesh;
         public Material Material;
         public ShaderProgram Program;
         public Matrix4x4 Model;
-        public float Depth;
         public bool Mirrored;
     }
 
@@ -32,6 +30,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<MeshRenderer> _casters = new();
+    private readonly List<DrawEntry> _solidEntries = new(), _seeThroughEntries = new();
+    private readonly List<MeshRenderer> _drawn = new();
+    private readonly Func<Material, bool> _isSeeThrough;
     private readonly Dictionary<ShaderProgram, long> _frameUniformsSet = new(ReferenceEqualityComparer.Instance);
     private readonly Mesh _shadowQuad = BuildShadowQuad();
     private readonly MeshRenderer _shadowRendererKey = new();
@@ -46,6 +47,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(ShaderRegistry shaders)
     {
         Shaders = shaders;
+        _isSeeThrough = m => shaders.IsSeeThrough(m.Shader);
         _particles = new ParticleDrawer(this);
     }
 
@@ -87,18 +89,13 @@ public sealed class SceneRenderer : IDisposable
         _viewProjection = _view * _projection;
         _eye = Handedness.Point(camera.Transform.Position);
 
-        Collect(world);
+        Collect(world, camera.Transform.Position);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
         foreach (var item in _opaque) DrawItemNow(world, item);
         DrawShadows(world);
-        _transparent.Sort(static (a, b) =>
-        {
-            int order = a.Material.RenderOrder.CompareTo(b.Material.RenderOrder);
-            return order != 0 ? order : b.Depth.CompareTo(a.Depth);
-        });
         foreach (var item in _transparent) DrawItemNow(world, item);
         _particles.Draw(world, _eye);
 
@@ -118,35 +115,29 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(World world)
+    private void Collect(World world, Vector3 eye)
     {
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
-        foreach (var r in world.FindAll<MeshRenderer>())
-        {
-            var mesh = r.Mesh;
-            if (mesh == null || r.Materials.Length == 0 || mesh.Indices.Length == 0) continue;
-            var gpu = _meshes.Get(r, mesh, _frame);
-            var model = Handedness.Matrix(r.Transform.LocalToWorld);
-            bool mirrored = model.GetDeterminant() < 0;
-            var centre = Vector3.Transform(Handedness.Point((mesh.BoundsMin + mesh.BoundsMax) * 0.5f), model);
-            float depth = Vector3.DistanceSquared(centre, _eye);
+        DrawOrder.Collect(world, eye, _isSeeThrough, _solidEntries, _seeThroughEntries, _drawn);
+        foreach (var r in _drawn)
             if (r.CastsShadow) _casters.Add(r);
-            for (int slot = 0; slot < r.Materials.Length; slot++)
-            {
-                var material = r.Materials[slot];
-                if (material == null) continue;
-                var program = Shaders.Get(material.Shader);
-                var item = new DrawItem
-                {
-                    Renderer = r, Gpu = gpu, Submesh = Math.Min(slot, mesh.SubmeshCount - 1), Material = material,
-                    Program = program, Model = model, Depth = depth, Mirrored = mirrored,
-                };
-                if (program.Definition.Queue == RenderQueue.Transparent) _transparent.Add(item);
-                else _opaque.Add(item);
-            }
-        }
+        foreach (var e in _solidEntries) _opaque.Add(Item(e));
+        foreach (var e in _seeThroughEntries) _transparent.Add(Item(e));
+    }
+
+    /// <summary>What GL needs to draw one entry of the draw order.</summary>
+    private DrawItem Item(in DrawEntry e)
+    {
+        var r = e.Renderer;
+        var mesh = r.Mesh!;
+        var model = Handedness.Matrix(r.Transform.LocalToWorld);
+        return new DrawItem
+        {
+            Gpu = _meshes.Get(r, mesh, _frame), Submesh = Math.Min(e.Slot, mesh.SubmeshCount - 1), Material = e.Material,
+            Program = Shaders.Get(e.Material.Shader), Model = model, Mirrored = model.GetDeterminant() < 0,
+        };
     }
 
     private void DrawItemNow(World world, in DrawItem item)

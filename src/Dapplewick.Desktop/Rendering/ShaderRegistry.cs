@@ -131,6 +131,9 @@ public sealed class ShaderRegistry : IDisposable
 
     public ShaderDefinition? Definition(string name) => _definitions.TryGetValue(name, out var d) ? d : null;
 
+    /// <summary>Whether surfaces with this shader draw after the solid ones, blended over them (an unknown name draws lit, solid).</summary>
+    public bool IsSeeThrough(string name) => Definition(name)?.Queue == RenderQueue.Transparent;
+
     /// <summary>Picks the GLSL header for the context's GL version; call once the window exists.</summary>
     public void Init()
     {

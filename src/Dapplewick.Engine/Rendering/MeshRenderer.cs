@@ -12,6 +12,11 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow { get; set; }
     /// <summary>Blend-shape weights 0..100, one per blend shape of the mesh.</summary>
     public float[] BlendShapeWeights { get; set; } = Array.Empty<float>();
+    /// <summary>
+    /// Where this renderer lies in the pile of the nearest <see cref="DrawStack"/> above it (itself included): higher
+    /// levels draw over lower ones. Ignored outside a pile.
+    /// </summary>
+    public int StackLevel { get; set; }
 
     public Material? Material
     {

@@ -87,26 +87,42 @@ public static partial class WorkshopBuilder
         button.Clicked.Add(click);
     }
 
-    /// <summary>A sticker: its base (the last stage) first, then one paint part per stage down to stage 0.</summary>
+    /// <summary>The see-through drawing class of every sticker part (the stencils' films draw after it).</summary>
+    public const int StickerRenderOrder = 1;
+    /// <summary>How far each painted part lies above the one below it, in the sticker's own units.</summary>
+    private const float PartGap = 0.004f;
+
+    /// <summary>
+    /// A sticker: its base (the last stage) first, then one paint part per stage down to stage 0. However the parts
+    /// are listed, they lie in the order they are painted: the white base at the bottom, stage 0's paint on it, each
+    /// later stage's paint over the earlier ones. The sticker is one pile of drawing, so a sticker laid later covers
+    /// an earlier one.
+    /// </summary>
     internal static SceneObject StickerTemplate(StickerDesign design)
     {
         var root = new SceneObject(design.Name);
         root.Transform.LocalScale = new Vector3(StickerTemplateScale);
+        root.AddComponent<DrawStack>();
         int n = design.StageCount;
         for (int stage = n - 1; stage >= 0; stage--)
         {
             var part = new SceneObject($"Part{stage}", root);
-            part.Transform.LocalPosition = new Vector3(0, 0.004f * (n - 1 - stage), 0);
+            int level = StackLevelOf(stage, n);
+            part.Transform.LocalPosition = new Vector3(0, PartGap * level, 0);
             part.Transform.LocalEulerAngles = FaceUp;
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = StickerQuad;
-            r.Material = new Material(Material.Transparent, $"{design.Name} part {stage}") { RenderOrder = n - stage, MainTexture = design.Part(stage, CanvasSize) };
+            r.StackLevel = level;
+            r.Material = new Material(Material.Transparent, $"{design.Name} part {stage}") { RenderOrder = StickerRenderOrder, MainTexture = design.Part(stage, CanvasSize) };
             part.AddComponent<MaterialCloner>();
             part.AddComponent<PaintableTexture>().MaxUndoStates = UndoStates;
             part.AddComponent<PaintableModel>();
         }
         return root;
     }
+
+    /// <summary>Where a sticker part lies in its pile: the base (stage N−1) at 0, stage s at s + 1.</summary>
+    public static int StackLevelOf(int stage, int stageCount) => stage == stageCount - 1 ? 0 : stage + 1;
 
     /// <summary>A stencil: the backing first, then the films down to stage 0, each dropping onto the sticker for its stage.</summary>
     internal static SceneObject StencilTemplate(StickerDesign design)
