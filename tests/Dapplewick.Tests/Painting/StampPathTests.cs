@@ -15,18 +15,6 @@ public class StampPathTests
 {
     private static readonly Color Ink = new(0.2f, 0.4f, 0.9f, 1f);
 
-    // Quadrants of a picture: bottom-left red, bottom-right green, top-left blue, top-right yellow.
-    private static readonly Color Yellow = new(1, 1, 0, 1);
-
-    private static CpuTexture Quadrants()
-    {
-        var t = new CpuTexture(16, 16);
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++)
-                t.SetPixel(x, y, y < 8 ? (x < 8 ? Color.Red : Color.Green) : (x < 8 ? Color.Blue : Yellow));
-        return t;
-    }
-
     /// <summary>The world offset of a point given in the picture's own frame, the picture turned by <paramref name="angle"/>.</summary>
     private static Vector2 Turned(float angle, Vector2 local)
     {
@@ -34,14 +22,12 @@ public class StampPathTests
         return new Vector2(local.X * MathF.Cos(rad) - local.Y * MathF.Sin(rad), local.X * MathF.Sin(rad) + local.Y * MathF.Cos(rad));
     }
 
-    private static Color QuadrantOf(Vector2 local) => local.Y < 0 ? (local.X < 0 ? Color.Red : Color.Green) : (local.X < 0 ? Color.Blue : Yellow);
-
     [Fact]
     public void Every_stamp_lands_at_its_own_angle_and_picture_while_they_change_between_stamps()
     {
         var f = new PaintFixture();
         var part = f.Part("sticker", StickerLayer, 0f, new CpuTexture(512, 512, Color.White), 4f, 4f);
-        var picture = Quadrants();
+        var picture = QuadrantColours.Picture();
         DecalBrush brush = null!;
         f.World.Build(() =>
         {
@@ -61,7 +47,7 @@ public class StampPathTests
             foreach (var local in new Vector2[] { new(-0.12f, -0.1f), new(0.13f, -0.11f), new(-0.1f, 0.14f), new(0.12f, 0.12f), new(0.18f, -0.05f), new(0.05f, -0.18f) })
             {
                 var at = Turned(angles[k], local);
-                var want = k >= 8 ? Color.Black : QuadrantOf(local);
+                var want = k >= 8 ? Color.Black : QuadrantColours.Of(local);
                 var got = At(part, cx + at.X, cy + at.Y, 4f, 4f);
                 Assert.True(Near(got, want), $"stamp {k} at {angles[k]}°: picture point {local} shows {got}, expected {want}");
             }
