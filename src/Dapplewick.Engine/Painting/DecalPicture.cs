@@ -206,8 +206,9 @@ internal sealed class PlacementScratch
 /// <summary>
 /// Every placement of one decal's picture laid out so far, found by how the decal's axes run across the texels
 /// (to a millionth of a texel step, far below what shows). A spray turned to a new whole degree every frame soon
-/// has each of its turns laid out once (360 of them, about 2 MiB, for the workshop's spray). The placements are dropped when the
-/// picture changes, or when they take more than <see cref="MaxBytes"/>; their memory is kept for the next ones.
+/// has each of its turns laid out once (360 of them, about 2 MiB, for the workshop's spray). The placements are
+/// dropped when the picture changes, or when they take more than <see cref="MaxBytes"/>; their memory is kept for the
+/// next ones.
 /// </summary>
 internal sealed class PlacedPictures
 {
