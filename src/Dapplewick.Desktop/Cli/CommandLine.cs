@@ -26,6 +26,7 @@ public static class CommandLine
           --seed N                  seed the game's random numbers
           --autoplay                a bot plays the game through the real input
           --headless                no window: run the world with 1/60 s frames (use with --frames)
+          --measure                 play a fixed script (idle, then painting), log each part's frame figures, quit
           --no-ads                  never offer rewarded videos
           --showcase                show the renderer's showcase bench instead of the game
                                     (DAPPLEWICK_SHOWCASE=peel, peel:0.8 or peel:play shows stencil films peeling)
@@ -91,6 +92,9 @@ public static class CommandLine
                     break;
                 case "--headless":
                     if (Flag()) o = o with { Headless = true };
+                    break;
+                case "--measure":
+                    if (Flag()) o = o with { Measure = true };
                     break;
                 case "--no-ads":
                     if (Flag()) o = o with { NoAds = true };
@@ -166,7 +170,7 @@ public static class CommandLine
         return new ParseResult(o, null);
     }
 
-    private static bool IsKnown(string name) => name is "--help" or "--autoplay" or "--headless" or "--no-ads" or "--showcase" or "--data-dir"
+    private static bool IsKnown(string name) => name is "--help" or "--autoplay" or "--headless" or "--measure" or "--no-ads" or "--showcase" or "--data-dir"
         or "--screenshot" or "--frames" or "--seed" or "--window" or "--ad-fail" or "--screenshot-every";
 
     private static ParseResult Fail(string message) => new(null, message);

@@ -240,7 +240,7 @@ public sealed class AutoplayBot : IInputSource
         _script.Tap(rect.Center).Wait(20);
     }
 
-    private static Vector2 ScreenOf(World world, Vector3 point)
+    internal static Vector2 ScreenOf(World world, Vector3 point)
     {
         var cam = Camera.Main(world);
         if (cam == null) return world.ScreenSize / 2;

@@ -54,6 +54,8 @@ public sealed class WorkshopOverlay
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
     public SceneObject SpeechBubble = null!;
+    /// <summary>A note to the player about their saves, shown at the top for a while (see <see cref="NoticeBanner"/>).</summary>
+    public NoticeBanner Notice = null!;
     /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
     public SceneObject QuitQuestion = null!;
     public AnimationController PaletteAnimation = null!;
@@ -179,6 +181,13 @@ public sealed class WorkshopOverlay
         tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         tail.HitTarget = false;
 
+        // A note about the player's saves, over everything at the top; a tap puts it away.
+        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), new Color(0.24f, 0.17f, 0.3f, 0.9f));
+        var noticeText = notice.AddText("Words", "", 40, Anchor.Center, Vector2.Zero, new Vector2(920, 200), Color.White, bold: true);
+        o.Notice = notice.AddComponent<NoticeBanner>();
+        o.Notice.words = noticeText;
+        notice.AddComponent<OverlayButton>().Clicked.Add(o.Notice.Hide);
+
         // The peel hint: a hand sliding left while no finger is down.
         o.PeelHint = root.AddRect("Peel Hint", Anchor.Center, new Vector2(0, -260), new Vector2(220, 220)).Object;
         var hand = o.PeelHint.AddImage("Hand", Anchor.Center, Vector2.Zero, new Vector2(200, 200), Color.White, SpriteMaker.Hand(128));
@@ -226,7 +235,7 @@ public sealed class WorkshopOverlay
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
                      o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
+                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, notice })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
         return o;
@@ -295,7 +304,7 @@ public sealed class WorkshopOverlay
 
         var paints = new List<(string Name, Color Color, CpuTexture? Pattern, Sprite Art)>();
         foreach (var c in PaletteColors) paints.Add(($"Colour {c.R8:X2}{c.G8:X2}{c.B8:X2}", c, null, PaletteArt.Swatch(c)));
-        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(256), new Sprite(pattern.Swatch(128))));
+        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(PatternTextureSize), new Sprite(pattern.Swatch(PatternSwatchSize))));
         var offsets = new float[paints.Count];
         for (int i = 0; i < paints.Count; i++) offsets[i] = i * SwatchIndent + (i >= PaletteColors.Length ? PatternGap : 0f);
 
@@ -445,7 +454,7 @@ public sealed class WorkshopOverlay
         strip.Transform.Position = new Vector3(0, CarouselHeight, Selector.HiddenZ);
         var selector = strip.AddComponent<Selector>();
         var designs = StickerDesigns.Regular;
-        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(256), i)).ToArray();
+        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(CarouselPictureSize), i)).ToArray();
         // Screen right is world −x here, so item i lies at −i × spacing and the row's x runs from 0 (the first item
         // in the middle) up to the last item in the middle.
         selector.leftXLimit = 0f;
@@ -504,6 +513,18 @@ public sealed class WorkshopOverlay
             foreach (var r in _renderers) r.Enabled = inSight;
             foreach (var c in _colliders) c.Enabled = inSight;
         }
+    }
+
+    /// <summary>Pixels on a side of a pattern's tile, of its swatch on the palette, and of a carousel picture.</summary>
+    internal const int PatternTextureSize = 256, PatternSwatchSize = 128, CarouselPictureSize = 256;
+
+    /// <summary>The palette's own pictures, one job each, for drawing ahead of the build.</summary>
+    internal static IEnumerable<Action> PaletteArtJobs()
+    {
+        foreach (var c in PaletteColors) yield return () => PaletteArt.Swatch(c);
+        yield return () => _ = PaletteArt.Ring;
+        yield return () => _ = PaletteArt.Glow;
+        yield return () => _ = PaletteArt.More;
     }
 
     /// <summary>The palette's and the carousel's own pictures, drawn once per run.</summary>

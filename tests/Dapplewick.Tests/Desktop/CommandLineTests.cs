@@ -29,7 +29,7 @@ public class CommandLineTests
         Assert.Null(o.Screenshot);
         Assert.Null(o.DataDir);
         Assert.Null(o.Seed);
-        Assert.False(o.Headless || o.Autoplay || o.NoAds || o.Help);
+        Assert.False(o.Headless || o.Autoplay || o.NoAds || o.Help || o.Measure);
         Assert.Equal(AdFailure.None, o.AdFail);
     }
 
@@ -37,8 +37,9 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = Ok("--data-dir", "/tmp/saves", "--frames", "120", "--screenshot", "out/shot.png", "--window", "800x600",
-            "--autoplay", "--seed", "-42", "--no-ads", "--ad-fail", "display", "--screenshot-every", "30", "shots");
+            "--autoplay", "--seed", "-42", "--no-ads", "--ad-fail", "display", "--screenshot-every", "30", "shots", "--measure");
         Assert.Equal("/tmp/saves", o.DataDir);
+        Assert.True(o.Measure);
         Assert.Equal(120, o.Frames);
         Assert.Equal("out/shot.png", o.Screenshot);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));

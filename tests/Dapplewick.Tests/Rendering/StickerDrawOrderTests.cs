@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
@@ -103,8 +104,16 @@ public class StickerDrawOrderTests
         using (var again = new GameHarness(dir))
         {
             again.Step(3);
-            var restored = Assert.Single(StickersOn(ItemManager.Instance!.spawnedGadgets[0]));
-            AssertPartsInPaintingOrder(again, restored, stages, "after a restart");
+            // Back on its gadget, the sticker is one picture: its saved images laid base first, then in painting order.
+            var gadget = ItemManager.Instance!.spawnedGadgets[0];
+            var restored = Assert.Single(SavedStickerPictures.RestoredOn(gadget));
+            Assert.Equal(design, restored.Sticker.Name);
+            var record = SaveManager.Instance!.stickerDatas.Single();
+            var template = SaveManager.Instance.stickersPrefabs[record.prefabNumber];
+            var stageOfImage = SaveManager.PartsOf(template).Select(p => int.Parse(p.Object.Name["Part".Length..])).ToList();
+            var bottomFirst = PaintingOrder(stages)
+                .Select(stage => PngImage.Decode(File.ReadAllBytes(record.filePath + stageOfImage.IndexOf(stage)))).ToList();
+            SavedStickerPictures.AssertShowsPartsInOrder(gadget, restored, bottomFirst, "after a restart");
         }
         Directory.Delete(dir, true);
     }
@@ -145,11 +154,15 @@ public class StickerDrawOrderTests
         using (var again = new GameHarness(dir))
         {
             again.Step(3);
-            var restored = StickersOn(ItemManager.Instance!.spawnedGadgets[0]);
+            // Back on the gadget, both are drawn from one page in one pass, in the order they were saved: the
+            // later over the earlier whatever their distance from the camera.
+            var restored = SavedStickerPictures.RestoredOn(ItemManager.Instance!.spawnedGadgets[0]);
             Assert.Equal(2, restored.Count);
             Assert.Equal(SaveManager.Instance!.stickerDatas.Select(r => r.prefabNumber),
-                restored.Select(s => StickerDesigns.All.ToList().FindIndex(d => d.Name == s.Name)));
-            AssertStickersDrawInOrder(again, restored, "after a restart");
+                restored.Select(e => StickerDesigns.All.ToList().FindIndex(d => d.Name == e.Sticker.Name)));
+            Assert.Equal(restored[0].Page, restored[1].Page);
+            var page = ItemManager.Instance.spawnedGadgets[0].GetComponentsInChildren<StuckStickerSheet>().Single().Pages[restored[0].Page];
+            Assert.Equal(2, page.QuadCount);
         }
         Directory.Delete(dir, true);
     }
