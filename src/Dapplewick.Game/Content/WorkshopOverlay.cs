@@ -53,6 +53,10 @@ public sealed class WorkshopOverlay
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
     public SceneObject SpeechBubble = null!;
+    /// <summary>Says that a sticker dropped beside the gadget was slid onto it before sticking.</summary>
+    public SceneObject OffSurfaceHint = null!;
+    /// <summary>The banner of a finished gadget or workshop, and the panel at the end of the game (built with the moments).</summary>
+    public SceneObject PayoffBanner = null!, EndPanel = null!;
     public AnimationController PaletteAnimation = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
     /// <summary>The strip of swatches inside the palette, its swatches in order (colours, then patterns) and the ring on the paint in use.</summary>
@@ -136,6 +140,8 @@ public sealed class WorkshopOverlay
         o.StickTutor = Hint(root, "Stick Tutor", "Drag it into place, then Stick it!", new Vector2(0, 420));
         o.StickTutor.AddComponent<StickTutor>();
         o.ChooseStickerHint = Hint(root, "Choose Sticker Hint", "Pick a sticker", new Vector2(0, 420));
+        o.OffSurfaceHint = Hint(root, "Off Surface Hint", "Stickers go on the gadget!", new Vector2(0, 420));
+        o.OffSurfaceHint.AddComponent<BriefHint>().seconds = 2f;
 
         // Between stickers.
         o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Mint);
@@ -223,7 +229,7 @@ public sealed class WorkshopOverlay
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
                      o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
+                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
         return o;

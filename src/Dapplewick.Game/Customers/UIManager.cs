@@ -85,7 +85,8 @@ public sealed class UIManager : Component
         else
         {
             MenuMode = MenuMode.MainMenu;
-            Show(tapToStart);
+            if (EndOfGame.Reached(World)) EndOfGame.Instance?.Show();
+            else Show(tapToStart);
         }
     }
 

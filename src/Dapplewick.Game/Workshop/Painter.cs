@@ -221,6 +221,7 @@ public sealed partial class Painter : Component
         colorPalette?.SetTrigger("Hide");
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
+        RideAboveSurface();
         SetOrder(3);
         if ((LevelManager.Instance?.currentLevel ?? 0) >= 1) CallLater(nameof(InvokeStickTutor), 0.5f);
     }
@@ -352,13 +353,17 @@ public sealed partial class Painter : Component
 
     public void StickOn()
     {
+        var sticker = Sticker;
         Vibration.Vibrate(20);
         SnapOntoGadget();
         zoomTutorial?.SetActive(false);
         LevelManager.Instance?.TakeNewLevel();
         SaveManager.Instance?.SaveSticker();
-        starsParticle?.Play();
-        confetti?.Play();
+        var landed = sticker != null && !sticker.IsDestroyed ? sticker.Transform.Position : (Vector3?)null;
+        if (sticker != null) ShowSlideBack(sticker);
+        Payoff.Fire(starsParticle, landed);
+        Payoff.Fire(confetti, landed);
+        Payoff.Instance?.StickerStuck();
         CurrentAction = ActionType.Selecting;
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
         var items = ItemManager.Instance;

@@ -19,10 +19,17 @@ public static class PlayerMoves
         game.StickOnceInPlace();
     }
 
-    /// <summary>Waits until the next sticker lies under its first stencil layer, ready to paint.</summary>
-    public static void WaitForStickerToPaint(this GameHarness game) =>
-        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0
-                         && SaveManager.Instance!.currentSticker != null, what: "a sticker to paint");
+    /// <summary>Waits until the next sticker lies under its first stencil layer, ready to paint; a unique sticker offered on the way is turned down.</summary>
+    public static void WaitForStickerToPaint(this GameHarness game)
+    {
+        static bool Ready() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0
+                               && SaveManager.Instance!.currentSticker != null;
+        static bool Offered() => UIManager.Instance!.MenuMode == MenuMode.SpecialOffer && UIManager.Instance.declineOfferButton!.ActiveInHierarchy;
+        game.Until(() => Ready() || Offered(), what: "a sticker to paint");
+        if (Ready()) return;
+        game.Click(UIManager.Instance!.declineOfferButton!);
+        game.Until(Ready, what: "a sticker to paint after turning the offer down");
+    }
 
     /// <summary>Paints one stroke over the middle of the current layer, presses the done button and peels the layer off.</summary>
     public static void PaintAndPeelLayer(this GameHarness game)
@@ -35,8 +42,9 @@ public static class PlayerMoves
         game.Play();
         game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
         game.Click(UIManager.Instance!.doneButton!);
-        while (p.CurrentStage == stage)
+        for (int pulls = 0; p.CurrentStage == stage; pulls++)
         {
+            Assert.True(pulls < 40, $"layer {stage} would not peel (workshop {p.CurrentAction}, stage {p.CurrentStage}, overlay {UIManager.Instance!.MenuMode}, sticker {SaveManager.Instance!.currentSticker?.Name}, level {LevelManager.Instance!.currentLevel})");
             game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
             game.Play();
         }
