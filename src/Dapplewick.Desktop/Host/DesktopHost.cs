@@ -28,7 +28,10 @@ public sealed class DesktopHost
 
     public unsafe int Run()
     {
-        var world = GameStartup.CreateWorld(_options, _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput(), _dataDir);
+        var check = _options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
+        Dapplewick.Engine.Input.IInputSource input = check != null ? check
+            : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+        var world = GameStartup.CreateWorld(_options, input, _dataDir);
         using var log = new LogSink(world.Log, _dataDir);
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -80,12 +83,27 @@ public sealed class DesktopHost
                 first = false;
                 audio.Sync(world);
 
+                // The window check's report describes the very frame drawn next.
+                string? checkReport = check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, check.Run).ToJson() : null;
+
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
                 scene.Draw(world, width, height);
                 overlay.Draw(world, width, height);
                 frames++;
+                if (checkReport != null)
+                {
+                    exitCode = WriteWindowCheck(world, _options.WindowCheckDir!, checkReport) ? 0 : 1;
+                    Raylib.EndDrawing();
+                    break;
+                }
                 bool last = _options.Frames is int n && frames >= n;
+                if (last && check != null)
+                {
+                    world.Log.Error($"The window check did not reach its screenshot within {frames} frames.");
+                    Console.Error.WriteLine($"dapplewick: the window check did not reach its screenshot within {frames} frames");
+                    exitCode = 1;
+                }
                 if (_options.ScreenshotEvery is int every && frames % every == 0)
                     Capture(world, Path.Combine(_options.ScreenshotEveryDir!, $"frame-{frames:D6}.png"));
                 if (last && _options.Screenshot != null && !Capture(world, _options.Screenshot)) exitCode = 1;
@@ -110,6 +128,24 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The window check's screenshot of the frame being drawn and its report beside it.</summary>
+    private static bool WriteWindowCheck(World world, string dir, string report)
+    {
+        if (!Capture(world, Path.Combine(dir, "window-check.png"))) return false;
+        try
+        {
+            Dapplewick.Engine.Storage.SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
+            world.Log.Info($"Window check report written to {Path.GetFullPath(Path.Combine(dir, "window-check.json"))}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The window check report could not be written: {e.Message}");
+            Console.Error.WriteLine($"dapplewick: the window check report could not be written: {e.Message}");
+            return false;
+        }
     }
 
     private static bool Capture(World world, string path)
