@@ -149,6 +149,8 @@ internal static class GameTexts
             "Merci" + Bang + " Tous les gadgets de la ville sont couverts de tes autocollants.",
             "Danke! Jedes Gerät der Stadt trägt jetzt deine Sticker." },
 
+        new[] { "reward_lost", "Closed early: no reward this time", "Vidéo fermée trop tôt : pas de récompense", "Zu früh geschlossen: diesmal keine Belohnung" },
+
         // The settings window.
         new[] { "settings", "Settings", "Réglages", "Einstellungen" },
         new[] { "language", "Language", "Langue", "Sprache" },

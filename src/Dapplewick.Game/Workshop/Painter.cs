@@ -195,6 +195,7 @@ public sealed partial class Painter : Component
         formerParent?.SetActive(false);
         colorPalette?.SetTrigger("Show");
         stickButton?.SetActive(false);
+        if (UIManager.Instance is { MenuMode: MenuMode.PaintMode } ui) ui.ShowPaintingTools(true);
         InvokeDoneButtonActivating();
         foreach (int i in new[] { 0, 2, 3 })
         {
@@ -219,6 +220,7 @@ public sealed partial class Painter : Component
         if (sticker != null) startStickerScale = sticker.Transform.LocalScale;
         SetBlendTime(1f);
         colorPalette?.SetTrigger("Hide");
+        UIManager.Instance?.ShowPaintingTools(false);
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
         RideAboveSurface();
@@ -231,6 +233,7 @@ public sealed partial class Painter : Component
         if (currentStage >= 0 && currentStage < stencils.Length && stencils[currentStage] is { IsDestroyed: false } anim)
             World.Destroy(anim);
         colorPalette?.SetTrigger("Hide");
+        UIManager.Instance?.ShowPaintingTools(false);
         var cam2 = Cam(2);
         if (cam2 != null)
         {

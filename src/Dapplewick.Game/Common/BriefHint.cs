@@ -1,6 +1,6 @@
 using Dapplewick.Engine.Core;
 
-namespace Dapplewick.Game.Workshop;
+namespace Dapplewick.Game.Common;
 
 /// <summary>A hint that says its piece for a moment each time it is shown, then goes away by itself.</summary>
 public sealed class BriefHint : Component
