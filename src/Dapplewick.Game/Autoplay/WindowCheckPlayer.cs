@@ -76,6 +76,8 @@ public sealed class WindowCheckPlayer : IInputSource
         var save = SaveManager.Instance;
         if (painter == null || ui == null || items == null || save == null) { _script.Wait(5); return; }
         float now = world.Time.Time;
+        // The game opens the first workshop and then the one it was left in: decide in that one.
+        if (LevelManager.Instance is { } levels && levels.currentScene != world.Scenes.ActiveIndex) { _script.Wait(2); return; }
 
         _restart ??= items.gadgetAccepted == 1 && items.stickerCount >= Spots.Length;
         if (_restart == true)
@@ -214,15 +216,16 @@ public sealed class WindowCheckPlayer : IInputSource
         return spots;
     }
 
-    /// <summary>Up to five places well inside a region, apart from one another, the first near <paramref name="start"/>.</summary>
+    /// <summary>Up to six places inside a region, apart from one another, the first near <paramref name="start"/>.</summary>
     private static Vector2[] Spread(int size, Func<int, int, bool> inside, Vector2 start)
     {
         var picked = new List<Vector2> { start };
-        const float apart = 0.16f;
-        for (int y = 24; y < size - 24 && picked.Count < 5; y += 24)
-            for (int x = 24; x < size - 24 && picked.Count < 5; x += 24)
+        const float apart = 0.15f;
+        const int room = 3;
+        for (int y = 6; y < size - 6 && picked.Count < 6; y += 6)
+            for (int x = 6; x < size - 6 && picked.Count < 6; x += 6)
             {
-                if (!inside(x, y) || !inside(x - 12, y) || !inside(x + 12, y) || !inside(x, y - 12) || !inside(x, y + 12)) continue;
+                if (!inside(x, y) || !inside(x - room, y) || !inside(x + room, y) || !inside(x, y - room) || !inside(x, y + room)) continue;
                 var uv = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
                 if (picked.All(p => Vector2.Distance(p, uv) >= apart)) picked.Add(uv);
             }
@@ -232,9 +235,10 @@ public sealed class WindowCheckPlayer : IInputSource
     private static (Vector2, float)? Deepest(int size, int step, Func<int, int, bool> inside)
     {
         (Vector2, float)? best = null;
-        float bestRoom = 0;
-        for (int y = step; y < size - step; y += step)
-            for (int x = step; x < size - step; x += step)
+        float bestRoom = -1;
+        // Thin openings (a sprinkle) are searched on a finer grid.
+        for (int y = step / 2; y < size - step / 2; y += step / 2)
+            for (int x = step / 2; x < size - step / 2; x += step / 2)
             {
                 if (!inside(x, y)) continue;
                 float room = 0;
