@@ -299,17 +299,7 @@ public sealed class WindowCheckPlayer : IInputSource
         _script.Wait(5);
     }
 
-    private void TapOn(SceneObject control)
-    {
-        var rect = control.GetComponent<OverlayRect>()!.GetScreenRect();
-        _script.Tap(rect.Center).Wait(10);
-    }
+    private void TapOn(SceneObject control) => _script.Tap(ScreenPlaces.MiddleOf(control)).Wait(10);
 
-    private static Vector2 ScreenOf(World world, Vector3 point)
-    {
-        var cam = Camera.Main(world);
-        if (cam == null) return world.ScreenSize / 2;
-        var p = cam.WorldToScreenPoint(point);
-        return float.IsFinite(p.X) ? new Vector2(p.X, p.Y) : world.ScreenSize / 2;
-    }
+    private static Vector2 ScreenOf(World world, Vector3 point) => ScreenPlaces.Of(world, point);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Services;
@@ -24,13 +23,7 @@ public class ClearControlsTests
 
     private static GameHarness Start(int width, int height, int level)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-clear-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var prefs = PreferenceStore.Load(dir, new GameLog());
-        prefs.SetInt("lvl", level);
-        prefs.SetInt("popUpShowed", 1);
-        prefs.Flush();
-        var game = new GameHarness(dir);
+        var game = new GameHarness(GameHarness.DataDirWith(("lvl", level), ("popUpShowed", 1)));
         game.World.ScreenSize = new Vector2(width, height);
         game.Step(3);
         return game;
@@ -94,11 +87,8 @@ public class ClearControlsTests
     {
         using var game = Start(width, height, level);
         game.TapWorkshop();
-        game.WaitForStickerToPaint();
-        int stages = Painter.Instance!.stencils.Length;
-        for (int s = 0; s < stages - 1; s++) game.PaintAndPeelLayer();
+        game.PaintUpToPlacement();
         var p = Painter.Instance!;
-        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
         game.Seconds(0.8f);
         var ui = UIManager.Instance!;
         Assert.False(ui.undoBtn!.ActiveInHierarchy, "undo shows while placing");
@@ -149,11 +139,8 @@ public class ClearControlsTests
     {
         using var game = Start(540, 960, level: 3);
         game.TapWorkshop();
-        game.WaitForStickerToPaint();
-        int stages = Painter.Instance!.stencils.Length;
-        for (int s = 0; s < stages - 1; s++) game.PaintAndPeelLayer();
+        game.PaintUpToPlacement();
         var p = Painter.Instance!;
-        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
         var palette = game.Scene.Overlay.Palette.GetComponent<OverlayRect>()!;
         game.Seconds(0.8f);
         Assert.Equal(Dapplewick.Game.Content.WorkshopOverlay.PaletteHiddenY, palette.AnchoredPosition.Y, 1);
@@ -194,11 +181,7 @@ public class ClearControlsTests
     [Fact]
     public void The_rating_prompt_waits_for_the_gap_between_customers_and_holds_the_game_until_it_is_answered()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-review-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var prefs = PreferenceStore.Load(dir, new GameLog());
-        prefs.SetInt("lvl", 2);
-        prefs.Flush();
+        var dir = GameHarness.DataDirWith(("lvl", 2));
         using var game = new GameHarness(dir);
         game.Step(3);
         game.TapWorkshop();

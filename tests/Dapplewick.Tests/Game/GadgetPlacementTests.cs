@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
@@ -28,20 +27,10 @@ public class GadgetPlacementTests
         return data;
     }
 
-    private static string NewDir(params (string Key, int Value)[] prefs)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-gadgets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var store = PreferenceStore.Load(dir, new GameLog());
-        foreach (var (key, value) in prefs) store.SetInt(key, value);
-        store.Flush();
-        return dir;
-    }
-
     /// <summary>A game left with gadget <paramref name="gadget"/> of workshop <paramref name="scene"/> on the bench.</summary>
     private static GameHarness OnTheBench(int scene, int gadget)
     {
-        var dir = NewDir(("scene", scene), ("acceptedGadgetNumber" + scene, gadget), ("gadgetAccepted" + scene, 1), ("nokiaAccepted", 1), ("lvl", 3));
+        var dir = GameHarness.DataDirWith(("scene", scene), ("acceptedGadgetNumber" + scene, gadget), ("gadgetAccepted" + scene, 1), ("nokiaAccepted", 1), ("lvl", 3));
         var game = new GameHarness(dir);
         game.Step(3);
         Assert.Equal(scene, game.World.Scenes.ActiveIndex);
@@ -50,15 +39,6 @@ public class GadgetPlacementTests
 
     private static BoxCollider SurfaceOf(SceneObject gadget) =>
         gadget.GetComponentsInChildren<BoxCollider>().Single(b => b.Object.Layer == Layers.NameToLayer("Ipad"));
-
-    /// <summary>Paints and peels the next sticker's layers, up to placement.</summary>
-    private static void ReadyToPlace(GameHarness game)
-    {
-        game.WaitForStickerToPaint();
-        int stages = Painter.Instance!.stencils.Length;
-        for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
-        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Sticking, what: "placement");
-    }
 
     /// <summary>The sticker lies on the gadget's surface, above the stickers already there, inside its edges.</summary>
     private static void AssertOnSurface(SceneObject sticker, SceneObject gadget, int stickersBefore, string what)
@@ -80,7 +60,7 @@ public class GadgetPlacementTests
         var onBench = ItemManager.Instance!.currentGadget!;
         Assert.Same(ItemManager.Instance.spawnedGadgets[gadget], onBench);
         var surface = SurfaceOf(onBench);
-        ReadyToPlace(game);
+        game.PaintUpToPlacement();
         var sticker = SaveManager.Instance!.currentSticker!;
         game.Seconds(1.5f);
         float height = sticker.Transform.Position.Y - surface.WorldTop;
@@ -101,7 +81,7 @@ public class GadgetPlacementTests
         for (int n = 0; n < 2; n++)
         {
             // Both stickers are let go at the far left of the bench, well clear of the guitar's narrow body.
-            ReadyToPlace(game);
+            game.PaintUpToPlacement();
             var sticker = SaveManager.Instance!.currentSticker!;
             game.Input.Drag(new Vector2(400, 480), new Vector2(-600, 480), 12);
             game.Play();
@@ -169,7 +149,7 @@ public class GadgetPlacementTests
     [Fact]
     public void The_special_phone_taken_earlier_and_gadget_three_turn_from_their_resting_pose_at_the_next_start()
     {
-        var dir = NewDir(("acceptedGadgetNumber0", 5), ("nokiaAccepted", 1), ("gadgetsCompleted0", 5));
+        var dir = GameHarness.DataDirWith(("acceptedGadgetNumber0", 5), ("nokiaAccepted", 1), ("gadgetsCompleted0", 5));
         using var game = new GameHarness(dir);
         game.Step(3);
         AssertTurnedInPlace(3);
@@ -181,7 +161,7 @@ public class GadgetPlacementTests
     [Fact]
     public void Gadget_three_turns_from_its_resting_pose_once_it_is_finished_and_home()
     {
-        var dir = NewDir(("acceptedGadgetNumber0", 3), ("nokiaAccepted", 1));
+        var dir = GameHarness.DataDirWith(("acceptedGadgetNumber0", 3), ("nokiaAccepted", 1));
         using var game = new GameHarness(dir);
         game.Step(3);
         game.TapWorkshop();

@@ -2,7 +2,6 @@ using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
@@ -16,28 +15,11 @@ namespace Dapplewick.Tests.Game;
 [Collection(GameCollection.Name)]
 public class PayoffTests
 {
-    private static string NewDir(params (string Key, int Value)[] prefs)
+    /// <summary>A game left with gadget <paramref name="gadget"/> of workshop <paramref name="scene"/> on the bench.</summary>
+    private static GameHarness OnTheBench(int scene, int gadget)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-payoff-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var store = PreferenceStore.Load(dir, new GameLog());
-        foreach (var (key, value) in prefs) store.SetInt(key, value);
-        store.Flush();
-        return dir;
-    }
-
-    /// <summary>A game left with the last-but-<paramref name="fromEnd"/> gadget of workshop <paramref name="scene"/> on the bench.</summary>
-    private static GameHarness OnTheBench(string dir, int scene, int gadget)
-    {
-        var store = PreferenceStore.Load(dir, new GameLog());
-        store.SetInt("scene", scene);
-        store.SetInt("acceptedGadgetNumber" + scene, gadget);
-        store.SetInt("gadgetAccepted" + scene, 1);
-        store.SetInt("nokiaAccepted", 1);
-        store.SetInt("popUpShowed", 1);
-        store.SetInt("lvl", 5);
-        store.Flush();
-        var game = new GameHarness(dir);
+        var game = new GameHarness(GameHarness.DataDirWith(("scene", scene), ("acceptedGadgetNumber" + scene, gadget), ("gadgetAccepted" + scene, 1),
+            ("nokiaAccepted", 1), ("popUpShowed", 1), ("lvl", 5)));
         game.Step(3);
         return game;
     }
@@ -49,7 +31,7 @@ public class PayoffTests
     [Fact]
     public void Every_sticker_stuck_on_bursts_into_stars_and_confetti_where_it_lands_and_pops_the_second_time_too()
     {
-        using var game = new GameHarness(NewDir(("popUpShowed", 1)));
+        using var game = new GameHarness(GameHarness.DataDirWith(("popUpShowed", 1)));
         game.Step(3);
         game.TapWorkshop();
         var painter = Painter.Instance!;
@@ -57,10 +39,8 @@ public class PayoffTests
         for (int n = 1; n <= 2; n++)
         {
             int pops = payoff.pop!.PlayCount;
-            game.WaitForStickerToPaint();
+            game.PaintUpToPlacement();
             var sticker = Dapplewick.Game.Store.SaveManager.Instance!.currentSticker!;
-            int stages = painter.stencils.Length;
-            for (int s = 0; s < stages - 1; s++) game.PaintAndPeelLayer();
             game.StickOnceInPlace();
             Assert.True(Bursting(painter.starsParticle) && Bursting(painter.confetti), $"sticker {n}: no stars or confetti after Stick it!");
             game.Step(2);
@@ -80,7 +60,7 @@ public class PayoffTests
     [InlineData(2, 2, "Every customer is happy!", "fanfare", true)]
     public void A_finished_gadget_and_a_finished_workshop_each_get_their_moment(int scene, int gadget, string banner, string sound, bool workshop)
     {
-        using var game = OnTheBench(NewDir(), scene, gadget);
+        using var game = OnTheBench(scene, gadget);
         var payoff = Payoff.Instance!;
         var items = ItemManager.Instance!;
         int need = items.RequiredStickersCount();
@@ -114,9 +94,10 @@ public class PayoffTests
     [Fact]
     public void After_the_last_customer_of_the_last_workshop_the_game_says_so_offers_no_next_customer_and_stays_so_after_a_restart()
     {
-        var dir = NewDir();
-        using (var game = OnTheBench(dir, 2, 2))
+        string dir;
+        using (var game = OnTheBench(2, 2))
         {
+            dir = game.DataDir;
             game.FinishGadget();
             game.Until(() => EndOfGame.Instance!.Shown, 6f, "the end of the game");
             AssertTheEnd(game, "after the last sticker");

@@ -50,6 +50,15 @@ public static class PlayerMoves
         }
     }
 
+    /// <summary>Waits for the next sticker, paints and peels every layer, and waits for placement to begin.</summary>
+    public static void PaintUpToPlacement(this GameHarness game)
+    {
+        game.WaitForStickerToPaint();
+        int stages = Painter.Instance!.stencils.Length;
+        for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Sticking, what: "placement");
+    }
+
     /// <summary>Waits for placement, lets the sticker glide into place and presses "Stick it!".</summary>
     public static void StickOnceInPlace(this GameHarness game)
     {

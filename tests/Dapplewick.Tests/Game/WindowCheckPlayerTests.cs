@@ -54,12 +54,7 @@ public class WindowCheckPlayerTests
     [Fact]
     public void The_script_paints_two_stickers_one_over_the_other_and_reports_every_layer_before_and_after_a_restart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-windowcheck-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var prefs = PreferenceStore.Load(dir, new GameLog());
-        foreach (var (key, value) in new[] { ("acceptedGadgetNumber0", 2), ("gadgetAccepted0", 1), ("stickerIndex0", 2), ("lvl", 3), ("popUpShowed", 1) })
-            prefs.SetInt(key, value);
-        prefs.Flush();
+        var dir = GameHarness.DataDirWith(("acceptedGadgetNumber0", 2), ("gadgetAccepted0", 1), ("stickerIndex0", 2), ("lvl", 3), ("popUpShowed", 1));
 
         AssertComplete(Play(dir, "first"));
         Assert.Equal(2, ItemManager.Instance!.stickerCount);
