@@ -8,7 +8,10 @@ using Dapplewick.Game.Services;
 
 namespace Dapplewick.Game;
 
-/// <summary>Starts a run of the game: a world on a data directory, its services, the scene list and the first scene.</summary>
+/// <summary>
+/// Starts a run of the game (a world on a data directory, its services, the scene list and the first scene) and ends
+/// it: <see cref="Shutdown"/> is the one way out that every quit goes through.
+/// </summary>
 public static class GameBoot
 {
     /// <summary>A world ready to open its first scene.</summary>
@@ -32,4 +35,21 @@ public static class GameBoot
         world.LoadSceneNow(0);
         return world;
     }
+
+    /// <summary>
+    /// Ends a run, whatever ended it (Esc, the window closed, the last of --frames, a signal): the kit's closing step
+    /// (the analytics session is summed up), then every preference still unsaved is written, then the count of each
+    /// exception that came again. Runs once; a world without a game session (the showcase) only logs.
+    /// </summary>
+    public static void Shutdown(World world, string reason)
+    {
+        if (world.TryService<ShutdownDone>() != null) return;
+        world.SetService(new ShutdownDone());
+        world.Log.Info($"Quitting: {reason}.");
+        if (TamskManager.Instance is { } kit && !kit.IsDestroyed && kit.Object.World == world) kit.NotifyGameClosing();
+        if (world.TryService<Session>() is { } session && session.Prefs.IsDirty) session.Prefs.Flush();
+        world.Exceptions.LogTotals();
+    }
+
+    private sealed class ShutdownDone;
 }

@@ -34,7 +34,9 @@ public static class CommandLine
                                     DIR/window-check.png and DIR/window-check.json and quit (use with --frames N as a limit)
           --help                    show this help
 
-        Keys: F11 toggles full screen, Esc quits.
+        Keys: F11 toggles full screen, Esc quits. SIGTERM, SIGINT and SIGHUP quit cleanly too.
+        Exit codes: 0 played and quit, 1 could not start (no display, another copy on the data
+        directory, a saved file it may not read), 2 a bad command line.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -99,7 +101,11 @@ public static class CommandLine
                     if (Flag()) o = o with { Showcase = true };
                     break;
                 case "--data-dir":
-                    if (Value("a folder") is string dir) o = o with { DataDir = dir };
+                    if (Value("a folder") is string dir)
+                    {
+                        if (string.IsNullOrWhiteSpace(dir)) error = "option --data-dir needs a folder (got an empty name)";
+                        else o = o with { DataDir = dir };
+                    }
                     break;
                 case "--screenshot":
                     if (Value("a file name") is string shot) o = o with { Screenshot = shot };

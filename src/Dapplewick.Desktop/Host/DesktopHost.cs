@@ -6,61 +6,110 @@ using Dapplewick.Desktop.Input;
 using Dapplewick.Desktop.Overlay;
 using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game;
+using Dapplewick.Game.Content;
 using Raylib_cs;
 
 namespace Dapplewick.Desktop.Host;
 
 /// <summary>
 /// The game's window: opens it, steps the world once per drawn frame, draws the scene and the overlay, plays the
-/// world's sounds and feeds it the mouse and keys. F11 toggles full screen.
+/// world's sounds and feeds it the mouse and keys. F11 toggles full screen; Esc is the game's own. Every way out of the
+/// frame loop — closing the window, the last of --frames, a signal, the game asking — ends in <see cref="GameBoot.Shutdown"/>.
+/// When the game cannot start, the window shows a notice saying why instead.
 /// </summary>
 public sealed class DesktopHost
 {
     public const string Title = "Dapplewick";
     private readonly HostOptions _options;
     private readonly string _dataDir;
+    private readonly QuitSignals _signals;
+    /// <summary>The window check's fixed script, when --window-check asked for it.</summary>
+    private readonly Dapplewick.Game.Autoplay.WindowCheckPlayer? _check;
 
-    public DesktopHost(HostOptions options, string dataDir)
+    public DesktopHost(HostOptions options, string dataDir, QuitSignals signals)
     {
         _options = options;
         _dataDir = dataDir;
+        _signals = signals;
+        _check = options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
     }
 
-    public unsafe int Run()
+    /// <summary>Plays the game in the window; the process's exit code.</summary>
+    public int Run()
     {
-        var check = _options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
-        Dapplewick.Engine.Input.IInputSource input = check != null ? check
-            : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
-        var world = GameStartup.CreateWorld(_options, input, _dataDir);
-        using var log = new LogSink(world.Log, _dataDir);
-        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (!OpenWindow()) return Program.ExitCannotStart;
+        try
+        {
+            World world;
+            try
+            {
+                Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
+                    : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+                world = GameStartup.CreateWorld(_options, input, _dataDir);
+            }
+            catch (UnreadableFileException e)
+            {
+                var log = new GameLog();
+                log.Error(e.Message);
+                using (new LogSink(log, _dataDir)) { }
+                RunFrames(NoticeScene.Create("Your saved game cannot be read", e.Message, new WindowInput()), game: false);
+                return Program.ExitCannotStart;
+            }
+            return RunFrames(world, game: true);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 
+    /// <summary>Shows a notice (why the game cannot start) in the window until the player quits; the process's exit code.</summary>
+    public int RunNotice(string title, string message)
+    {
+        if (!OpenWindow()) return Program.ExitCannotStart;
+        try { RunFrames(NoticeScene.Create(title, message, new WindowInput()), game: false); }
+        finally { Raylib.CloseWindow(); }
+        return Program.ExitCannotStart;
+    }
+
+    /// <summary>Opens the window; false, with a one-line message, when it cannot be opened.</summary>
+    private bool OpenWindow()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("dapplewick: cannot open a window (is there a display? try --headless)");
-            return 1;
+            Console.Error.WriteLine("dapplewick: cannot open the game's window; --headless runs the game without a window.");
+            return false;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's: it closes windows and asks before quitting
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         SetIcon();
+        return true;
+    }
 
+    private int RunFrames(World world, bool game)
+    {
+        using var log = game ? new LogSink(world.Log, _dataDir) : null;
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var shaders = new ShaderRegistry(Path.Combine(assets, "shaders"), world.Log);
         using var scene = new SceneRenderer(shaders);
         using var overlay = new OverlayDrawer(scene, Path.Combine(assets, "fonts"), world.Log);
         using var audio = new AudioPlayer(world.Log);
         int exitCode = 0;
+        string reason = "the window was closed";
         try
         {
             scene.Init();
             overlay.Init(world);
-            audio.Init();
+            if (game) audio.Init();
             world.Log.Info($"Dapplewick: window {_options.WindowWidth}x{_options.WindowHeight}, data in {_dataDir}.");
 
             world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            GameStartup.Start(world);
+            if (game) GameStartup.Start(world);
 
             int cap = int.MinValue;
             long frames = 0;
@@ -68,8 +117,11 @@ public sealed class DesktopHost
             var wall = Stopwatch.StartNew();
             var drawWatch = new Stopwatch();
             bool first = true;
-            while (!Raylib.WindowShouldClose())
+            while (true)
             {
+                if ((world.QuitRequest ?? _signals.Received) is string asked) { reason = asked; break; }
+                if (Raylib.WindowShouldClose()) break; // the window's close button: the reason set above
+
                 if (world.Time.TargetFrameRate != cap)
                 {
                     cap = world.Time.TargetFrameRate;
@@ -81,10 +133,10 @@ public sealed class DesktopHost
                 world.ScreenSize = new Vector2(width, height);
                 world.Step(first ? 1f / 60f : Raylib.GetFrameTime());
                 first = false;
-                audio.Sync(world);
+                if (game) audio.Sync(world);
 
                 // The window check's report describes the very frame drawn next.
-                string? checkReport = check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, check.Run).ToJson() : null;
+                string? checkReport = game && _check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, _check.Run).ToJson() : null;
 
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
@@ -95,10 +147,11 @@ public sealed class DesktopHost
                 {
                     exitCode = WriteWindowCheck(world, _options.WindowCheckDir!, checkReport) ? 0 : 1;
                     Raylib.EndDrawing();
+                    reason = "the window check has its screenshot";
                     break;
                 }
                 bool last = _options.Frames is int n && frames >= n;
-                if (last && check != null)
+                if (last && game && _check != null)
                 {
                     world.Log.Error($"The window check did not reach its screenshot within {frames} frames.");
                     Console.Error.WriteLine($"dapplewick: the window check did not reach its screenshot within {frames} frames");
@@ -110,7 +163,7 @@ public sealed class DesktopHost
                 drawWatch.Stop();
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
-                if (last) break;
+                if (last) { reason = $"the last of {_options.Frames} frames"; break; }
             }
 
             double seconds = wall.Elapsed.TotalSeconds;
@@ -121,11 +174,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
-            audio.Dispose();
-            overlay.Dispose();
-            scene.Dispose();
-            Raylib.CloseWindow();
+            GameBoot.Shutdown(world, reason);
         }
         return exitCode;
     }
@@ -136,7 +185,7 @@ public sealed class DesktopHost
         if (!Capture(world, Path.Combine(dir, "window-check.png"))) return false;
         try
         {
-            Dapplewick.Engine.Storage.SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
+            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
             world.Log.Info($"Window check report written to {Path.GetFullPath(Path.Combine(dir, "window-check.json"))}.");
             return true;
         }

@@ -1,23 +1,48 @@
 using System.Diagnostics;
 using Dapplewick.Desktop.Cli;
+using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Storage;
+using Dapplewick.Game;
 
 namespace Dapplewick.Desktop.Host;
 
 /// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as it can, for the number of frames asked.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(HostOptions options, string dataDir)
+    public static int Run(HostOptions options, string dataDir, QuitSignals signals)
     {
-        var world = GameStartup.CreateWorld(options, options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(options.Seed ?? 1) : new ScriptedInput(), dataDir);
+        World world;
+        try
+        {
+            world = GameStartup.CreateWorld(options, options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(options.Seed ?? 1) : new ScriptedInput(), dataDir);
+        }
+        catch (UnreadableFileException e)
+        {
+            Console.Error.WriteLine($"dapplewick: {e.Message}");
+            return Program.ExitCannotStart;
+        }
         using var log = new LogSink(world.Log, dataDir);
         world.Log.Info($"Dapplewick headless: {options.Frames} frames of 1/60 s, data in {dataDir}.");
-        GameStartup.Start(world);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < options.Frames; i++) world.Step(1f / 60f);
-        watch.Stop();
-        Dapplewick.Game.Kit.TamskManager.Instance?.NotifyGameClosing();
-        world.Log.Info($"Ran {options.Frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({options.Frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second); " +
+        string reason = $"the last of {options.Frames} frames";
+        var watch = new Stopwatch();
+        int frames = 0;
+        try
+        {
+            GameStartup.Start(world);
+            watch.Start();
+            for (; frames < options.Frames; frames++)
+            {
+                if ((world.QuitRequest ?? signals.Received) is string asked) { reason = asked; break; }
+                world.Step(1f / 60f);
+            }
+        }
+        finally
+        {
+            watch.Stop();
+            GameBoot.Shutdown(world, reason);
+        }
+        world.Log.Info($"Ran {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s ({frames / Math.Max(1e-6, watch.Elapsed.TotalSeconds):0} frames a second); " +
                        $"peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB.");
         return 0;
     }

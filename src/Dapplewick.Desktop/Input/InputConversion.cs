@@ -41,6 +41,18 @@ public static class InputConversion
         raw.Fingers.Clear(); // the mouse is the pointer; no touch screen is assumed
     }
 
+    /// <summary>
+    /// Fills the engine's keys for this frame: the window keys held down now, and those pressed since the last frame
+    /// and already let go (a quick tap between two frames), which count as held for this one frame so the press is
+    /// not lost. Keys the game does not know are left out.
+    /// </summary>
+    public static void FillKeys(RawInput raw, IEnumerable<KeyboardKey> held, IEnumerable<KeyboardKey> pressedSinceLastFrame)
+    {
+        raw.Keys.Clear();
+        foreach (var k in held.Concat(pressedSinceLastFrame))
+            if (ToEngineKey(k) is var e && e != Key.None) raw.Keys.Add(e);
+    }
+
     /// <summary>The engine's button number for a window mouse button, or −1 for buttons the game does not use.</summary>
     public static int ButtonIndex(MouseButton b) => b switch
     {

@@ -8,6 +8,8 @@ namespace Dapplewick.Desktop.Input;
 public sealed class WindowInput : IInputSource
 {
     private readonly RawInput _raw = new();
+    private readonly List<KeyboardKey> _held = new();
+    private readonly List<KeyboardKey> _tapped = new();
 
     public void Poll(InputState state, World world)
     {
@@ -22,9 +24,12 @@ public sealed class WindowInput : IInputSource
             Wheel = Raylib.GetMouseWheelMove(),
         };
         InputConversion.Fill(_raw, frame);
-        _raw.Keys.Clear();
-        foreach (var (windowKey, engineKey) in InputConversion.KeyMap)
-            if (Raylib.IsKeyDown(windowKey)) _raw.Keys.Add(engineKey);
+        _held.Clear();
+        foreach (var (windowKey, _) in InputConversion.KeyMap)
+            if (Raylib.IsKeyDown(windowKey)) _held.Add(windowKey);
+        _tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+        InputConversion.FillKeys(_raw, _held, _tapped);
         state.Apply(_raw);
     }
 }

@@ -22,6 +22,7 @@ public sealed class World
 
     public World(IInputSource? input = null, int seed = 0)
     {
+        Exceptions = new ExceptionTally(Log);
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
@@ -38,6 +39,8 @@ public sealed class World
     public IInputSource InputSource { get; set; }
     public SceneList Scenes { get; } = new();
     public GameLog Log { get; } = new();
+    /// <summary>The exceptions thrown by components and the like this run, each kind logged once with its stack and then counted.</summary>
+    public ExceptionTally Exceptions { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
     public Random Random { get; set; }
@@ -46,6 +49,17 @@ public sealed class World
     /// <summary>Exceptions thrown by components are logged and, when this is set, kept for tests to rethrow.</summary>
     public bool ThrowOnComponentException { get; set; }
     public Exception? LastException { get; private set; }
+
+    private string? _quitRequest;
+
+    /// <summary>Why the game was asked to quit (the player, a signal…), or null while it plays on.</summary>
+    public string? QuitRequest => Volatile.Read(ref _quitRequest);
+
+    /// <summary>
+    /// Asks the host to quit: it finishes the frame it is in, then goes through the game's one way out. Safe from
+    /// any thread (a signal arrives on its own); the first reason given is kept.
+    /// </summary>
+    public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitRequest, reason, null);
 
     internal Lifecycle Lifecycle { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -251,7 +265,7 @@ public sealed class World
     internal void ReportException(Exception e, string where)
     {
         LastException = e;
-        Log.Error($"Exception in {where}: {e.GetType().Name}: {e.Message}");
+        Exceptions.Report(e, where);
         if (ThrowOnComponentException) throw new InvalidOperationException($"Exception in {where}", e);
     }
 }

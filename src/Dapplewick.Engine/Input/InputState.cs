@@ -61,6 +61,13 @@ public sealed class InputState
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _lifted = new();
     private bool _primaryFromFinger;
+    private Vector2 _lastMousePosition;
+
+    /// <summary>
+    /// True when the primary pointer is a finger on a touch screen, false for the mouse: a press or hover of the mouse
+    /// makes it the mouse, a finger touching down makes it a finger, and it stays so until the other takes over.
+    /// </summary>
+    public bool PointerIsTouch { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -124,6 +131,11 @@ public sealed class InputState
             position = PointerPosition; // the finger lifted where it was
             _primaryFromFinger = false;
         }
+
+        if (raw.Buttons[0]) PointerIsTouch = false;
+        else if (raw.Fingers.Count > 0) PointerIsTouch = true;
+        else if (raw.Position != _lastMousePosition) PointerIsTouch = false; // the mouse moved
+        _lastMousePosition = raw.Position;
 
         for (int b = 0; b < 3; b++)
         {

@@ -4,8 +4,9 @@ using Dapplewick.Engine.Core;
 namespace Dapplewick.Engine.Input;
 
 /// <summary>
-/// Input played from a script, one entry per frame: what tests and the autoplay bot use to act as a player.
-/// When the script runs out, buttons and fingers stay as they were, the wheel rests and keys are let go.
+/// Input played from a script, one entry per frame: what tests and the autoplay bot use to act as a player, with
+/// the mouse (<see cref="Press"/>, <see cref="Drag"/>) or with fingers (<see cref="Touch"/>, <see cref="TouchDrag"/>,
+/// <see cref="Pinch"/>). When the script runs out, buttons and fingers stay as they were, the wheel rests and keys are let go.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -77,6 +78,34 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 1; i <= Math.Max(1, frames); i++)
             MoveTo(Vector2.Lerp(from, to, i / (float)Math.Max(1, frames)));
         if (release) Release(button);
+        return this;
+    }
+
+    /// <summary>One finger touching down at, or sliding to, <paramref name="position"/> (the primary pointer as a touch).</summary>
+    public ScriptedInput Touch(Vector2 position)
+    {
+        Next(f =>
+        {
+            f.Fingers.Clear();
+            f.Fingers.Add((0, position));
+        });
+        return this;
+    }
+
+    /// <summary>Every finger lifts off the screen.</summary>
+    public ScriptedInput Lift()
+    {
+        Next(f => f.Fingers.Clear());
+        return this;
+    }
+
+    /// <summary>A finger touching down at <paramref name="from"/>, sliding in <paramref name="frames"/> even steps to <paramref name="to"/> and lifting.</summary>
+    public ScriptedInput TouchDrag(Vector2 from, Vector2 to, int frames, bool lift = true)
+    {
+        Touch(from);
+        for (int i = 1; i <= Math.Max(1, frames); i++)
+            Touch(Vector2.Lerp(from, to, i / (float)Math.Max(1, frames)));
+        if (lift) Lift();
         return this;
     }
 

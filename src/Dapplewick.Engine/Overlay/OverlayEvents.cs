@@ -6,8 +6,9 @@ namespace Dapplewick.Engine.Overlay;
 /// <summary>
 /// Turns the primary pointer into overlay notifications, right after input is read and before any component's
 /// every-frame step. A press goes to the topmost control under the pointer (the hit object, or its first ancestor
-/// with a receiver) as pointer-down; its release goes as pointer-up to that same object wherever the pointer is then,
-/// followed by a click when the release is over the same object. A press on empty space sends nothing.
+/// with a receiver) as pointer-down, through any picture that is no part of a control; its release goes as pointer-up
+/// to that same object wherever the pointer is then, followed by a click when the release is over the same object. A
+/// press on empty space sends nothing.
 /// Started by the first canvas of a world.
 /// </summary>
 public sealed class OverlayEvents : WorldSystem
@@ -21,7 +22,10 @@ public sealed class OverlayEvents : WorldSystem
     /// <summary>The latest press (kept after its release until the next one); null before the first press.</summary>
     public PointerEventInfo? CurrentPress => _press;
 
-    /// <summary>True when the latest press went down on an overlay control (it stays so on the frame of its release).</summary>
+    /// <summary>
+    /// True when the latest press went down on an overlay control (it stays so on the frame of its release); a press on
+    /// a picture that is no part of a control is not on the overlay.
+    /// </summary>
     public bool LastPressOnOverlay { get; private set; }
 
     /// <summary>The primary pointer is held on a press this system has seen.</summary>
@@ -114,19 +118,9 @@ public sealed class OverlayEvents : WorldSystem
         SetButtons(PressedButton, ButtonOf(over));
     }
 
-    private SceneObject? TopHit(Vector2 pos) => OverlayScreen.HitTest(World, pos, _hits) > 0 ? _hits[0].Object : null;
+    private SceneObject? TopHit(Vector2 pos) => OverlayScreen.ControlsUnder(World, pos, _hits) > 0 ? _hits[0].Object : null;
 
-    /// <summary>The object itself or its first ancestor carrying a pointer receiver.</summary>
-    private static SceneObject? ReceiverOf(SceneObject? o)
-    {
-        for (var x = o; x != null; x = x.Parent)
-        {
-            var components = x.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is IPointerDownReceiver or IPointerUpReceiver or IClickReceiver && Live(components[i])) return x;
-        }
-        return null;
-    }
+    private static SceneObject? ReceiverOf(SceneObject? o) => OverlayScreen.ControlOf(o);
 
     private static OverlayButton? ButtonOf(SceneObject? o) =>
         o?.GetComponent<OverlayButton>() is { } b && Live(b) ? b : null;

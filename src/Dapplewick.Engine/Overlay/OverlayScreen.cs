@@ -11,14 +11,28 @@ namespace Dapplewick.Engine.Overlay;
 public static class OverlayScreen
 {
     /// <summary>
-    /// Fills <paramref name="results"/> (cleared first) with every control under the screen point that takes hits,
-    /// topmost first, and returns how many there are. A control takes hits when its graphic is a hit target, enabled,
-    /// on an active object and not below a group that has hit targets switched off.
+    /// Fills <paramref name="results"/> (cleared first) with every graphic under the screen point that takes hits,
+    /// topmost first, and returns how many there are. A graphic takes hits when it is a hit target, enabled, on an
+    /// active object and not below a group that has hit targets switched off.
     /// </summary>
     public static int HitTest(World world, Vector2 screenPoint, List<OverlayHit> results)
     {
         results.Clear();
-        var v = new HitVisitor(screenPoint, results, stopAtFirst: false);
+        var v = new HitVisitor(screenPoint, results, stopAtFirst: false, controlsOnly: false);
+        Walk(world, ref v);
+        results.Reverse();
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Like <see cref="HitTest"/>, but only the graphics of controls: those whose object, or an ancestor of it, reacts to
+    /// the pointer (a button, a swatch, a window's backdrop; see <see cref="ControlOf"/>). A prompt, a caption, a bar or
+    /// any other picture that is no part of a control lets a press through, to a control below it or to the scene.
+    /// </summary>
+    public static int ControlsUnder(World world, Vector2 screenPoint, List<OverlayHit> results)
+    {
+        results.Clear();
+        var v = new HitVisitor(screenPoint, results, stopAtFirst: false, controlsOnly: true);
         Walk(world, ref v);
         results.Reverse();
         return results.Count;
@@ -27,9 +41,25 @@ public static class OverlayScreen
     /// <summary>True when an overlay control lies under the screen point: a press there belongs to the overlay, not the scene.</summary>
     public static bool IsPointerOverControl(World world, Vector2 screenPoint)
     {
-        var v = new HitVisitor(screenPoint, null, stopAtFirst: true);
+        var v = new HitVisitor(screenPoint, null, stopAtFirst: true, controlsOnly: true);
         Walk(world, ref v);
         return v.Found;
+    }
+
+    /// <summary>
+    /// The control an overlay object belongs to: the object itself or its first ancestor carrying a live pointer
+    /// receiver (it is told of presses, releases or clicks); null for an object that is no part of a control.
+    /// </summary>
+    public static SceneObject? ControlOf(SceneObject? o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+        {
+            var components = x.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerDownReceiver or IPointerUpReceiver or IClickReceiver
+                    && components[i].Enabled && !components[i].IsDestroyed) return x;
+        }
+        return null;
     }
 
     /// <summary>
@@ -89,10 +119,11 @@ public static class OverlayScreen
         private readonly Vector2 _point;
         private readonly List<OverlayHit>? _results;
         private readonly bool _stopAtFirst;
+        private readonly bool _controlsOnly;
 
-        public HitVisitor(Vector2 point, List<OverlayHit>? results, bool stopAtFirst)
+        public HitVisitor(Vector2 point, List<OverlayHit>? results, bool stopAtFirst, bool controlsOnly)
         {
-            _point = point; _results = results; _stopAtFirst = stopAtFirst; Found = false;
+            _point = point; _results = results; _stopAtFirst = stopAtFirst; _controlsOnly = controlsOnly; Found = false;
         }
 
         public bool Found { get; private set; }
@@ -108,6 +139,7 @@ public static class OverlayScreen
                 if (components[i] is not OverlayGraphic g || !g.HitTarget || !g.Enabled || g.IsDestroyed) continue;
                 inside ??= frame.Contains(_point);
                 if (inside == false) return;
+                if (_controlsOnly && ControlOf(o) == null) return;
                 Found = true;
                 _results?.Add(new OverlayHit(o, g, frame.Canvas!));
                 if (_stopAtFirst) return;

@@ -12,8 +12,9 @@ namespace Dapplewick.Engine.Storage;
 /// <item>Floats come back bit for bit, -0 included; NaN and the infinities are stored as the strings
 /// "NaN", "Infinity" and "-Infinity" (any NaN comes back as <see cref="float.NaN"/>). Keys and strings come
 /// back exactly, except that a lone UTF-16 surrogate (never valid text) is saved as U+FFFD.</item>
-/// <item>A prefs.json that cannot be read is moved aside (<c>prefs.json.corrupt-…</c>) with a log line,
-/// and the game starts from defaults; a save cut short by a crash never harms the last good file.</item>
+/// <item>A damaged prefs.json, or a link or a named pipe in its place, is moved aside (<c>prefs.json.corrupt-…</c>)
+/// with a log line, and the game starts from defaults; one the game may not read (its permissions) is left alone and
+/// loading fails with a message; a save cut short by a crash never harms the last good file.</item>
 /// </list>
 /// Used from the main thread only.
 /// </summary>
@@ -48,44 +49,36 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Loads the store from <c>prefs.json</c> in <paramref name="folder"/> (normally <see cref="DataDirectory.Path"/>).
-    /// A missing file gives an empty store; an unreadable one is set aside and gives an empty store; temporary
-    /// files left by a save that a crash cut short are removed. Never throws because of what is on the disk.
+    /// A missing file gives an empty store; a damaged one, or anything but a regular file under that name (a link, a
+    /// named pipe), is set aside and gives an empty store; temporary files left by a save that a crash cut short are
+    /// removed.
     /// </summary>
+    /// <exception cref="UnreadableFileException">The file is there but may not be read (its permissions): that is
+    /// not damage, so nothing is set aside or overwritten and the game must not start from defaults over it.</exception>
     public static PreferenceStore Load(string folder, GameLog log)
     {
         var store = new PreferenceStore(folder, log);
         SafeFile.RemoveLeftovers(store.FilePath, log);
-        if (!File.Exists(store.FilePath)) return store;
-
-        string? problem = store.TryReadFile();
-        if (problem != null)
+        var content = RegularFile.Read(store.FilePath, MaxFileBytes);
+        switch (content.Outcome)
         {
-            SafeFile.SetAside(store.FilePath, log, $"the preferences file {problem}; the game starts from default preferences");
+            case FileReadOutcome.Missing:
+                return store;
+            case FileReadOutcome.Denied:
+                throw UnreadableFileException.For(store.FilePath, "the saved progress", log);
+            case FileReadOutcome.Read:
+                var values = PreferenceFile.TryRead(content.Bytes, out string reason);
+                if (values != null)
+                {
+                    foreach (var (key, value) in values) store._values[key] = value;
+                    return store;
+                }
+                SafeFile.SetAside(store.FilePath, log, $"the preferences file is damaged ({reason}); the game starts from default preferences");
+                return store;
+            default:
+                SafeFile.SetAside(store.FilePath, log, $"the preferences file {content.Problem}; the game starts from default preferences");
+                return store;
         }
-        return store;
-    }
-
-    /// <summary>Reads the file into the store; returns what is wrong with it, or null when all is well.</summary>
-    private string? TryReadFile()
-    {
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            long length = stream.Length;
-            if (length > MaxFileBytes) return $"is too large ({length} bytes, at most {MaxFileBytes} are read)";
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return $"cannot be read ({e.Message})";
-        }
-
-        var values = PreferenceFile.TryRead(bytes, out string reason);
-        if (values == null) return $"is damaged ({reason})";
-        foreach (var (key, value) in values) _values[key] = value;
-        return null;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>

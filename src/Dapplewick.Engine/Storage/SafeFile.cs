@@ -8,8 +8,10 @@ namespace Dapplewick.Engine.Storage;
 
 /// <summary>
 /// Crash-safe saving for every file the game writes: the new content goes to a temporary file next to the
-/// target (<c>name.tmp-XXXXXXXXXXXX</c>), is flushed to the disk, and is then renamed over the old file, so a
-/// crash or power cut at any moment leaves either the old file or the new one, never a torn mix.
+/// target (<c>name.tmp-XXXXXXXXXXXX</c>), is flushed to the disk, and is then renamed over the old file (and the
+/// folder is flushed too, so the rename itself is on the disk), so a crash or power cut at any moment leaves either
+/// the old file or the new one, never a torn mix. The rename replaces whatever had the name, a link included:
+/// nothing is ever written through a link.
 /// Also sets aside files that cannot be read and sweeps away temporary files a crash left behind.
 /// </summary>
 public static class SafeFile
@@ -57,6 +59,7 @@ public static class SafeFile
             }
             CrashIfAsked(WriteStep.Flushed);
             File.Move(temp, fullPath, overwrite: true);
+            UnixCalls.SyncFolder(Path.GetDirectoryName(fullPath)!); // the new name itself survives a power cut
         }
         catch (Exception e) when (e is not SimulatedCrashException)
         {
@@ -100,7 +103,9 @@ public static class SafeFile
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(fullPath, target, overwrite: false);
+                if (Directory.Exists(fullPath) && new DirectoryInfo(fullPath).LinkTarget == null) Directory.Move(fullPath, target); // a folder in a file's place
+                else File.Move(fullPath, target, overwrite: false);
+                UnixCalls.SyncFolder(Path.GetDirectoryName(fullPath)!);
                 log.Warning($"Moved '{fullPath}' aside to '{target}': {why}.");
                 return target;
             }

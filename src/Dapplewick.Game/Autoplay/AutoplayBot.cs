@@ -12,7 +12,8 @@ namespace Dapplewick.Game.Autoplay;
 
 /// <summary>
 /// A player made of code: it watches the game and acts through the same input a person would use — taps, painting
-/// strokes, peeling drags, a placement drag and the stick button. Used for demos and end-to-end runs.
+/// strokes with the mouse over the stencil's openings, peeling drags, a placement drag and the stick button. Used for
+/// demos and end-to-end runs.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -125,23 +126,81 @@ public sealed class AutoplayBot : IInputSource
         }
         if (_strokesThisStage < StrokesPerLayer)
         {
-            _strokesThisStage++;
-            if (_random.NextDouble() < 0.5) PickSwatch(world);
-            var centre = ScreenOf(world, SaveManager.Instance?.spawnPoint?.Transform.Position ?? Vector3.Zero);
-            float reach = world.ScreenSize.X * 0.22f;
-            var from = centre + new Vector2((float)(_random.NextDouble() - 0.5), (float)(_random.NextDouble() - 0.5)) * reach;
-            _script.Press(from);
-            float phase = (float)_random.NextDouble() * MathF.Tau;
-            for (int i = 1; i <= 50; i++)
+            // Aim once the view has come to rest over the sticker, as a person waits for the camera.
+            if (Dapplewick.Engine.Cameras.CameraBlender.OfMainCamera(world) is { IsBlending: true })
             {
-                float a = phase + i * 0.35f;
-                _script.MoveTo(from + new Vector2(MathF.Cos(a), MathF.Sin(a * 1.3f)) * reach * 0.7f * i / 50f);
+                _script.Wait(5);
+                return;
             }
-            _script.Release().Wait(8);
+            if (_random.NextDouble() < 0.5) PickSwatch(world);
+            var rows = OpeningRows(world, painter);
+            if (rows.Count == 0) Scribble(world);
+            else SweepOpenings(rows, _strokesThisStage);
+            _strokesThisStage++;
             return;
         }
         if (Visible(ui.doneButton)) TapOn(ui.doneButton!);
         else _script.Wait(10);
+    }
+
+    /// <summary>Grid cells across a film the bot looks for openings in; about a brush's width apart on the sticker.</summary>
+    private const int OpeningCells = 16;
+    /// <summary>The farthest the pointer moves in one frame of a sweep, in pixels.</summary>
+    private const float SweepStep = 24f;
+
+    /// <summary>The openings of the current film on the screen, row by row, each row from one side to the other.</summary>
+    private static List<List<Vector2>> OpeningRows(World world, Painter painter)
+    {
+        int stage = painter.CurrentStage;
+        if (stage < 0 || stage >= painter.stencilCanvases.Length) return new();
+        return StencilOpenings.Find(painter.stencilCanvases[stage], OpeningCells)
+            .GroupBy(o => o.Row)
+            .OrderBy(g => g.Key)
+            .Select(g => g.Select(o => ScreenOf(world, o.Point)).OrderBy(p => p.X).ToList())
+            .ToList();
+    }
+
+    /// <summary>
+    /// One stroke over its share of the rows of openings, back and forth like a person filling a shape in; the strokes
+    /// of a layer share the rows out between them, starting from the top or the bottom as it comes.
+    /// </summary>
+    private void SweepOpenings(List<List<Vector2>> rows, int stroke)
+    {
+        int per = (rows.Count + StrokesPerLayer - 1) / StrokesPerLayer;
+        var band = rows.Skip(stroke * per).Take(per).ToList();
+        if (band.Count == 0) { _script.Wait(2); return; }
+        if (_random.NextDouble() < 0.5) band.Reverse();
+        var jitter = new Vector2((float)(_random.NextDouble() - 0.5), (float)(_random.NextDouble() - 0.5)) * 4f;
+        var at = band[0][0] + jitter;
+        _script.Press(at);
+        for (int r = 0; r < band.Count; r++)
+        {
+            var row = r % 2 == 0 ? band[r] : Enumerable.Reverse(band[r]).ToList();
+            foreach (var point in new[] { row[0], row[^1] })
+            {
+                var to = point + jitter;
+                int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(at, to) / SweepStep));
+                for (int i = 1; i <= steps; i++) _script.MoveTo(Vector2.Lerp(at, to, i / (float)steps));
+                at = to;
+            }
+        }
+        _script.Release().Wait(8);
+    }
+
+    /// <summary>A loose spiral over the middle of the sticker, for a film whose openings the bot cannot find.</summary>
+    private void Scribble(World world)
+    {
+        var centre = ScreenOf(world, SaveManager.Instance?.spawnPoint?.Transform.Position ?? Vector3.Zero);
+        float reach = world.ScreenSize.X * 0.22f;
+        var from = centre + new Vector2((float)(_random.NextDouble() - 0.5), (float)(_random.NextDouble() - 0.5)) * reach;
+        _script.Press(from);
+        float phase = (float)_random.NextDouble() * MathF.Tau;
+        for (int i = 1; i <= 50; i++)
+        {
+            float a = phase + i * 0.35f;
+            _script.MoveTo(from + new Vector2(MathF.Cos(a), MathF.Sin(a * 1.3f)) * reach * 0.7f * i / 50f);
+        }
+        _script.Release().Wait(8);
     }
 
     private void PickSwatch(World world)

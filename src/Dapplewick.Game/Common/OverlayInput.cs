@@ -3,7 +3,11 @@ using Dapplewick.Engine.Overlay;
 
 namespace Dapplewick.Game.Common;
 
-/// <summary>A touch-down is first tested against the overlay; the scene only gets it when no control lies under it.</summary>
+/// <summary>
+/// A touch-down is first tested against the overlay; the scene only gets it when no control lies under it. Only
+/// controls keep a press (buttons, swatches, the palette tray, windows and their backdrops): a prompt, a caption, a
+/// bar or a picture lets it through to the scene, so "Tap to start" starts and a hint never swallows a stroke.
+/// </summary>
 public static class OverlayInput
 {
     public static bool PressIsOnOverlay(World world) => OverlayScreen.IsPointerOverControl(world, world.Input.PointerPosition);
@@ -23,9 +27,9 @@ public sealed class PointerEventRecord
     public System.Numerics.Vector2 position => position_;
 }
 
-/// <summary>Casts a pointer record against the overlay: every control under it, topmost first.</summary>
+/// <summary>Casts a pointer record against the overlay: every control under it, topmost first (pictures that are no part of a control are not listed).</summary>
 public sealed class OverlayRaycaster
 {
     public void Raycast(PointerEventRecord record, List<OverlayHit> results) =>
-        OverlayScreen.HitTest(record.EventSystem, record.position, results);
+        OverlayScreen.ControlsUnder(record.EventSystem, record.position, results);
 }

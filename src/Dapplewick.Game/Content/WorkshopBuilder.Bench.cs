@@ -100,6 +100,15 @@ public static partial class WorkshopBuilder
         tear.Volume = 0.3f;
         painter.tearSound = tear;
 
+        // The keyboard peel (U): the film's corner nearest the player on the right is pulled off to the left.
+        var corner = world.CreateObject("Peel Corner");
+        corner.Transform.Position = Spots.Paint + new Vector3(-StickerSize / 2f, 0f, StickerSize / 2f);
+        var cornerTarget = world.CreateObject("Peel Target");
+        cornerTarget.Transform.Position = Spots.Paint + new Vector3(StickerSize * 0.75f, 0.5f, 0f);
+        var unsticker = bench.AddComponent<Unsticker>();
+        unsticker.corner = corner;
+        unsticker.targetPos = cornerTarget;
+
         var fx = world.CreateObject("Stick Effects");
         fx.Transform.Position = Spots.GadgetOnBench + new Vector3(0, 0.8f, 0);
         painter.starsParticle = Effects.Stars(fx);

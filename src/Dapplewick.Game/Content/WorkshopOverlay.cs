@@ -9,6 +9,7 @@ using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
@@ -57,6 +58,8 @@ public sealed class WorkshopOverlay
     public SceneObject OffSurfaceHint = null!;
     /// <summary>The banner of a finished gadget or workshop, and the panel at the end of the game (built with the moments).</summary>
     public SceneObject PayoffBanner = null!, EndPanel = null!;
+    /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
+    public SceneObject QuitQuestion = null!;
     public AnimationController PaletteAnimation = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
     /// <summary>The strip of swatches inside the palette, its swatches in order (colours, then patterns) and the ring on the paint in use.</summary>
@@ -149,21 +152,13 @@ public sealed class WorkshopOverlay
         // Between stickers.
         o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Mint);
         o.PaintButton.AddCaption("Paint", 76, Color.White);
-        // Between stickers, this button brings the row of stickers over the bench to choose the next one from.
+        // Between stickers, this button brings the row of stickers over the bench to choose the next one from (and
+        // puts it away again); the next sticker waits while the row is in view.
         o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.Star(128, color: Sun),
-            () => Dapplewick.Game.Store.Selector.Instance?.ShowSelectionMenu()).Object;
+            () => Selector.Instance?.ToggleSelectionMenu()).Object;
         o.Carousel = BuildCarousel(world);
-        // Paint with the sticker chosen on the carousel: the row goes away and the choice is the next sticker. The
-        // carousel counts this very tap too (on the bench behind the button), so its items are put back after its
-        // own step of the frame.
-        var carousel = o.Carousel;
-        var paintButton = o.PaintButton;
-        o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() =>
-        {
-            carousel.HideSelectionMenu();
-            carousel.CallLater(nameof(Selector.ResetSelection), 0f);
-            paintButton.SetActive(false);
-        });
+        // Paint with the sticker chosen on the row: the row goes away and the chosen sticker comes.
+        o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() => UIManager.Instance?.PaintChosenSticker());
         o.NextButton = Panel(root, "Next Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Sky);
         o.NextButton.AddCaption("Next", 76, Color.White);
 
@@ -178,12 +173,13 @@ public sealed class WorkshopOverlay
         o.AcceptOffer.AddCaption("Get it for a video", 64, Color.White);
         o.DeclineOffer = Panel(root, "Decline Offer", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
         o.DeclineOffer.AddCaption("No, thanks", 54, Ink);
-        // The offers to try a tool sit under the level label, above the stencil and clear of every button.
+        // The offers to try a locked tool put it in hand for this sticker, free; the next sticker starts with the
+        // marker again unless the tool has been unlocked meanwhile. They sit under the level label, above the
+        // stencil and clear of every button.
         o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", new Vector2(0, TryHintY), new Vector2(TryHintWidth, TryHintHeight), Anchor.Top);
-        // The offers to try a locked tool open the tool menu, where its video waits.
-        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); o.ToolMenu.ShowTools(); });
+        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); painter.ChooseRoller(); });
         o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", new Vector2(0, TryHintY), new Vector2(TryHintWidth, TryHintHeight), Anchor.Top);
-        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); o.ToolMenu.ShowTools(); });
+        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); painter.ChooseSpray(); });
 
         // The last customer's thanks, at the end of the last workshop.
         o.SpeechBubble = Panel(root, "Speech Bubble", Anchor.Center, new Vector2(0, 380), new Vector2(860, 300), Color.White);
@@ -205,6 +201,13 @@ public sealed class WorkshopOverlay
             hand.Color = Color.White.WithAlpha(t < 0.8f ? 1f : (1f - t) * 5f);
         }));
         o.PeelHint.AddComponent<UnstickTutor>();
+
+        // Esc closes the topmost window, and asks this before a sticker in progress is given up.
+        var escape = world.CreateObject("Escape Key").AddComponent<EscapeKey>();
+        o.QuitQuestion = BuildQuitQuestion(root, escape);
+        escape.quitQuestion = o.QuitQuestion;
+        escape.toolMenu = o.ToolMenu;
+        escape.tryOffers = new[] { o.TryRollerMenu, o.TrySprayMenu };
 
         // The finger cursor under the pointer.
         o.Cursor = root.AddRect("Finger Cursor", Anchor.BottomLeft, Vector2.Zero, new Vector2(10, 10)).Object;
@@ -236,6 +239,23 @@ public sealed class WorkshopOverlay
                      o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A card over a dimmed workshop: quit and lose the sticker in progress, or go back (as does a tap beside the card).</summary>
+    private static SceneObject BuildQuitQuestion(SceneObject root, EscapeKey escape)
+    {
+        var question = root.AddRect("Quit Question", Anchor.Center, Vector2.Zero, Vector2.Zero);
+        question.Stretch();
+        var o = question.Object;
+        ServiceLook.Backdrop(o, escape.GoBack);
+        var card = ServiceLook.Card(o, "Card", Vector2.Zero, new Vector2(880, 640));
+        ServiceLook.Label(card, "Title", "Leave the workshop?", 64, Anchor.Top, new Vector2(0, -60), new Vector2(800, 90), Ink, bold: true);
+        ServiceLook.Label(card, "Words", "This sticker is not finished and will be lost.", 46, Anchor.Top, new Vector2(0, -170), new Vector2(780, 130), Ink);
+        ServiceLook.Label(card, "Keys", "Esc or Enter quits, any other key goes back.", 38, Anchor.Top, new Vector2(0, -310), new Vector2(780, 100), Ink.WithAlpha(0.7f));
+        ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(-195, 80), new Vector2(340, 130), Coral, "Quit", Color.White, 54, escape.Quit);
+        ServiceLook.Pill(card, "Go Back", Anchor.Bottom, new Vector2(195, 80), new Vector2(340, 130), Mint, "Keep painting", Color.White, 48, escape.GoBack);
+        o.SetActive(false);
         return o;
     }
 
@@ -288,6 +308,8 @@ public sealed class WorkshopOverlay
         trayRect.AnchorMin = new Vector2(0, 0);
         trayRect.AnchorMax = new Vector2(1, 0);
         trayRect.SizeDelta = new Vector2(160, TrayHeight);
+        // The tray is the strip's handle: a press between the swatches slides the strip and never paints.
+        tray.AddComponent<PressCatcher>();
         var lip = tray.AddRounded("Lip", Anchor.Top, new Vector2(0, -10), new Vector2(1200, 8), new Color(0.93f, 0.86f, 0.78f), 4);
         var lipRect = lip.Object.GetComponent<OverlayRect>()!;
         lipRect.AnchorMin = new Vector2(0, 1);
@@ -351,8 +373,7 @@ public sealed class WorkshopOverlay
         card.Object.GetComponent<OverlayRect>()!.Pivot = new Vector2(1f, 0.5f);
         var panel = card.Object;
         // Presses between the buttons stay on the card: they neither paint nor close the menu.
-        var catcher = panel.AddComponent<OverlayButton>();
-        catcher.HighlightedTint = catcher.PressedTint = Color.White;
+        panel.AddComponent<PressCatcher>();
         var tail = panel.AddImage("Tail", Anchor.Right, Vector2.Zero, new Vector2(44, 44), Cream);
         var tailRect = tail.Object.GetComponent<OverlayRect>()!;
         tailRect.Pivot = new Vector2(0.5f, 0.5f);

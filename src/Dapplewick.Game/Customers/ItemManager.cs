@@ -38,6 +38,8 @@ public sealed class ItemManager : Component
     /// <summary>Raised after every new level; the sticker bar and the start caption refresh on it.</summary>
     public event Action? takeNewLevelEvent;
     public bool offering;
+    /// <summary>This workshop's finished row has asked for the next workshop (a tap and the scheduled acceptance in one frame ask once).</summary>
+    private bool _nextSceneAsked;
 
     private int SceneIndex => World.Scenes.ActiveIndex;
     private string Key(string name) => name + SceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -146,8 +148,11 @@ public sealed class ItemManager : Component
         }
         if (n >= spawnedGadgets.Length)
         {
+            // One finished row loads the next workshop once, not the one after it.
+            if (_nextSceneAsked) return;
             bool loading = LevelManager.Instance?.LoadNextScene() ?? false;
-            if (!loading)
+            if (loading) _nextSceneAsked = true;
+            else
             {
                 speech?.SaySomething();
                 EndOfGame.Instance?.Show();
@@ -196,6 +201,7 @@ public sealed class ItemManager : Component
 
     public void DeclineOffer()
     {
+        if (!offering) return; // answered already: a second press skips no further gadget
         if (currentGadget != null) MoveHome(currentGadget, spawnedGadgetsPos[acceptedGadgetNumber]);
         offering = false;
         rays?.SetActive(false);

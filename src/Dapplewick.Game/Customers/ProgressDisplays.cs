@@ -75,12 +75,16 @@ public sealed class ProgressBar : Component
     }
 }
 
-/// <summary>A label shown only while painting or peeling.</summary>
+/// <summary>
+/// A label shown only while painting or peeling, saying what to do now: label 0 while the first layer is painted,
+/// label 1 while a film is peeled, label 2 while a later layer is painted.
+/// </summary>
 public sealed class LevelLabel : Component
 {
     public string[] labels = Array.Empty<string>();
     public OverlayText? level;
     public static LevelLabel? Instance;
+    private int _shown = -1;
 
     protected override void OnCreated()
     {
@@ -96,13 +100,19 @@ public sealed class LevelLabel : Component
     protected override void OnFrame()
     {
         if (level == null) return;
-        var a = Painter.Instance?.CurrentAction;
+        var painter = Painter.Instance;
+        var a = painter?.CurrentAction;
         level.Enabled = a is ActionType.Painting or ActionType.Unsticking;
+        if (!level.Enabled) return;
+        int num = a == ActionType.Unsticking ? 1 : painter!.CurrentStage > 0 ? 2 : 0;
+        if (num != _shown) SetLevel(num);
     }
 
     public void SetLevel(int num)
     {
-        if (level != null && num >= 0 && num < labels.Length) level.Text = labels[num];
+        if (level == null || num < 0 || num >= labels.Length) return;
+        level.Text = labels[num];
+        _shown = num;
     }
 }
 

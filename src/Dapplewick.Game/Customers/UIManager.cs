@@ -34,12 +34,17 @@ public sealed class UIManager : Component
     public MenuMode menuMode = MenuMode.MainMenu;
     public ParticleEffect? confetti;
 
+    /// <summary>The next-sticker step fell due while the sticker row was open: it comes when the row is put away.</summary>
+    private bool _nextStickerWaits;
+
     public MenuMode MenuMode
     {
         get => menuMode;
         set
         {
             menuMode = value;
+            // The sticker row belongs to the moment between stickers; any other mode puts it away.
+            if (value != MenuMode.Selecting) CloseStickerRow();
             switch (value)
             {
                 case MenuMode.MainMenu:
@@ -107,6 +112,15 @@ public sealed class UIManager : Component
     {
         var save = SaveManager.Instance;
         if (save == null) return;
+        // A step that falls due outside the moment between stickers, or with a sticker already on the bench, spawns
+        // nothing: a second sticker would leave the first one's stencil lying there.
+        if (menuMode != MenuMode.Selecting || save.currentSticker != null) return;
+        if (Selector.Instance is { IsOpen: true })
+        {
+            _nextStickerWaits = true; // the player is choosing from the row
+            return;
+        }
+        _nextStickerWaits = false;
         var items = ItemManager.Instance;
         if (World.Scenes.ActiveIndex >= 2)
         {
@@ -120,6 +134,36 @@ public sealed class UIManager : Component
             if (unique == null) save.SpawnStickerAndSetPaintingStage();
             else unique.MakeOffer(ok => { if (ok) SaveManager.Instance?.SpawnStickerAndSetPaintingStage(); });
         }
+    }
+
+    /// <summary>Told by the sticker row when it is put away: a next sticker that waited for it comes now.</summary>
+    public void StickerRowClosed()
+    {
+        if (!_nextStickerWaits) return;
+        _nextStickerWaits = false;
+        NextSticker();
+    }
+
+    /// <summary>
+    /// The paint button: the sticker chosen on the row is painted next. The row goes away and, between stickers with
+    /// a gadget on the bench, that sticker comes at once (no offer comes in its place).
+    /// </summary>
+    public void PaintChosenSticker()
+    {
+        _nextStickerWaits = false;
+        CloseStickerRow();
+        var save = SaveManager.Instance;
+        if (menuMode == MenuMode.Selecting && ItemManager.Instance?.gadgetAccepted == 1 && save != null && save.currentSticker == null)
+            save.SpawnStickerAndSetPaintingStage();
+    }
+
+    /// <summary>Puts the sticker row away with its hint and the paint button, the choice (already the next sticker) kept.</summary>
+    private void CloseStickerRow()
+    {
+        Hide(paintBtn);
+        if (Selector.Instance is not { } row) return;
+        row.ResetSelection();
+        if (row.IsOpen) row.HideSelectionMenu();
     }
 
     public void InvokeDeclineButtonActivation()

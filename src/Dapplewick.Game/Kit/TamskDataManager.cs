@@ -62,21 +62,25 @@ public sealed class TamskDataManager : BaseManager
     {
         var log = World.Log;
         SafeFile.RemoveLeftovers(path, log);
-        if (!File.Exists(path)) return null;
-        string? problem;
-        try
+        var content = RegularFile.Read(path, MaxFileBytes);
+        if (content.Outcome == FileReadOutcome.Missing) return null;
+        if (content.Outcome == FileReadOutcome.Denied)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) problem = $"it is too large ({info.Length} bytes)";
-            else
+            log.Error($"The kit's stored values in '{path}' may not be read (permission denied); the file is left as it is and not written this run.");
+            _path = null;
+            return null;
+        }
+        string? problem = "it " + content.Problem;
+        if (content.Ok)
+        {
+            try
             {
-                var data = JsonSerializer.Deserialize<StoredData>(File.ReadAllBytes(path), JsonOptions);
+                var data = JsonSerializer.Deserialize<StoredData>(content.Bytes, JsonOptions);
                 problem = data == null ? "it holds no values" : Check(data);
                 if (problem == null) return data;
             }
+            catch (JsonException e) { problem = $"it is damaged ({e.Message})"; }
         }
-        catch (JsonException e) { problem = $"it is damaged ({e.Message})"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"it cannot be read ({e.Message})"; }
         SafeFile.SetAside(path, log, $"the kit's stored values could not be read: {problem}; the kit starts from nothing");
         return null;
     }

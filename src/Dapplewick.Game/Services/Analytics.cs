@@ -1,11 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Storage;
 
 namespace Dapplewick.Game.Services;
 
 /// <summary>
 /// The analytics stand-in: every event is a JSON line appended to "analytics.log" in the data directory (no network),
-/// and kept in memory for tests.
+/// and kept in memory for tests. A link or a named pipe in the log's place is set aside, never written through.
 /// </summary>
 public sealed class Analytics
 {
@@ -14,7 +16,14 @@ public sealed class Analytics
     private readonly string? _path;
     private readonly List<string> _events = new();
 
-    public Analytics(string? dataPath) => _path = dataPath == null ? null : Path.Combine(dataPath, FileName);
+    private readonly GameLog? _log;
+
+    /// <param name="log">Where setting aside something that is not a regular file in the log's place is told.</param>
+    public Analytics(string? dataPath, GameLog? log = null)
+    {
+        _path = dataPath == null ? null : Path.Combine(dataPath, FileName);
+        _log = log;
+    }
 
     public IReadOnlyList<string> Events => _events;
 
@@ -45,9 +54,9 @@ public sealed class Analytics
         if (_events.Count >= MaxKept) _events.RemoveRange(0, MaxKept / 2);
         _events.Add(line);
         if (_path == null) return;
-        try { File.AppendAllText(_path, line + "\n"); }
-        catch (IOException) { /* analytics never stop the game */ }
-        catch (UnauthorizedAccessException) { }
+        // Only ever a regular file of the data directory, never through a link; analytics never stop the game.
+        using var file = RegularFile.OpenAppend(_path, _log, out _);
+        file?.TryAppend(Encoding.UTF8.GetBytes(line + "\n"), out _);
     }
 
     /// <summary>Lets the JSON writer fill a string builder.</summary>

@@ -42,7 +42,7 @@ public sealed class GameServices : WorldSystem
     /// <summary>Points the analytics log at the data directory (null: keep events in memory only).</summary>
     public void Start(string? dataPath)
     {
-        Analytics = new Analytics(dataPath);
+        Analytics = new Analytics(dataPath, World.Log);
         Revenue = new RevenueAnalytics(Analytics);
     }
 

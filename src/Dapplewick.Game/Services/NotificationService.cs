@@ -21,6 +21,7 @@ public sealed class NotificationService
     private readonly SortedDictionary<int, ScheduledNotification> _notifications = new();
     private readonly List<int> _cancelled = new();
     private readonly GameLog _log;
+    private bool _saveRefused; // the file may not be read, so it must not be replaced either
 
     /// <summary>Opens the schedule in <paramref name="folder"/>; <paramref name="clock"/> is the system clock when not given.</summary>
     public NotificationService(string folder, GameLog log, TimeProvider? clock = null)
@@ -106,14 +107,22 @@ public sealed class NotificationService
     private void Load()
     {
         SafeFile.RemoveLeftovers(FilePath, _log);
-        if (!File.Exists(FilePath)) return;
-        string? problem = TryRead(out var document);
-        if (problem != null)
+        var content = RegularFile.Read(FilePath, NotificationScheduleFile.MaxFileBytes);
+        if (content.Outcome == FileReadOutcome.Missing) return;
+        if (content.Outcome == FileReadOutcome.Denied)
+        {
+            _saveRefused = true;
+            _log.Error($"The reminder schedule '{FilePath}' may not be read (permission denied); it is left as it is and not written this run.");
+            return;
+        }
+        string problem = content.Problem;
+        var document = content.Ok ? NotificationScheduleFile.TryRead(content.Bytes, out problem) : null;
+        if (document == null)
         {
             SafeFile.SetAside(FilePath, _log, $"the reminder schedule {problem}; the game starts with no reminders and schedules them again");
             return;
         }
-        foreach (var c in document!.Channels!) _channels[c.Id] = c;
+        foreach (var c in document.Channels!) _channels[c.Id] = c;
         foreach (var n in document.Notifications!)
         {
             _notifications[n.Id] = n;
@@ -122,28 +131,9 @@ public sealed class NotificationService
         }
     }
 
-    private string? TryRead(out NotificationScheduleFile.Document? document)
-    {
-        document = null;
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            if (stream.Length > NotificationScheduleFile.MaxFileBytes)
-                return $"is too large ({stream.Length} bytes, at most {NotificationScheduleFile.MaxFileBytes} are read)";
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot be read ({e.Message})";
-        }
-        document = NotificationScheduleFile.TryRead(bytes, out string problem);
-        return document == null ? problem : null;
-    }
-
     private void Save()
     {
+        if (_saveRefused) return;
         try
         {
             SafeFile.WriteAllBytes(FilePath, NotificationScheduleFile.Write(_channels.Values, _notifications.Values));

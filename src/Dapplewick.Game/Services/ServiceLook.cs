@@ -52,11 +52,12 @@ public static class ServiceLook
         return button;
     }
 
-    /// <summary>A rounded card that pops in when shown.</summary>
+    /// <summary>A rounded card that pops in when shown; a press on it between its controls stays on the card.</summary>
     public static SceneObject Card(SceneObject parent, string name, Vector2 position, Vector2 size, Color? color = null)
     {
         var card = parent.AddRounded(name, Anchor.Center, position, size, color ?? Cream, 56f);
         card.Object.AddComponent<PopIn>();
+        card.Object.AddComponent<PressCatcher>();
         return card.Object;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 
@@ -18,6 +19,8 @@ public sealed partial class SaveManager
     {
         var dir = Session.Of(World).DataDirectory;
         string path = (record.filePath ?? "") + k.ToString(CultureInfo.InvariantCulture);
+        // A name directly in the folder is the game's, whatever is there now (a link there is refused when read).
+        if (Path.IsPathFullyQualified(path) && Path.GetDirectoryName(Path.GetFullPath(path)) == dir.Path) return Path.GetFullPath(path);
         if (dir.IsInside(path)) return path;
         var mapped = dir.MapInside(path);
         World.Log.Warning(mapped == null
@@ -53,14 +56,10 @@ public sealed partial class SaveManager
         Parallel.For(0, files.Count, i =>
         {
             var path = files[i];
-            if (path == null) return;
-            try
-            {
-                var info = new FileInfo(path);
-                if (!info.Exists) { problems[i] = $"{path} is missing"; return; }
-                if (info.Length > MaxImageFileBytes) { problems[i] = $"{path} is too large to be a sticker image"; return; }
-                decoded[i] = PngImage.Decode(File.ReadAllBytes(path));
-            }
+            if (path == null) { problems[i] = "has no file inside the data directory"; return; }
+            var content = RegularFile.Read(path, MaxImageFileBytes);
+            if (!content.Ok) { problems[i] = $"{path} {content.Problem}"; return; }
+            try { decoded[i] = PngImage.Decode(content.Bytes, path); }
             catch (Exception e) { problems[i] = $"{path} could not be read ({e.Message})"; }
         });
 

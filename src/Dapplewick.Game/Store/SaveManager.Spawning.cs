@@ -16,6 +16,12 @@ public sealed partial class SaveManager
 {
     public void SpawnNewSticker()
     {
+        if (currentSticker != null)
+        {
+            // One sticker at a time: a second one would leave the first one's stencil lying on the bench.
+            World.Log.Warning("A new sticker was asked for while one is still being worked on; it stays the only one.");
+            return;
+        }
         var painter = Painter.Instance;
         if (ItemManager.Instance != null) ItemManager.Instance.levelStartTime = World.Time.Time;
         TamskManager.Instance?.OnGameStarted(LevelManager.Instance?.currentLevel ?? 0);
@@ -31,6 +37,7 @@ public sealed partial class SaveManager
         }
 
         var at = spawnPoint.Transform.Position;
+        currentStickerIndex = stickerIndex;
         currentSticker = World.Instantiate(stickersPrefabs[stickerIndex], at - 0.02f * Axes.Up, Quaternion.Identity);
         currentStencil = World.Instantiate(stencilPrefabs[stickerIndex], at, Quaternion.Identity);
         if (UIManager.Instance?.MenuMode == MenuMode.SpecialOffer && UniqueStickers.Instance?.SelectedSticker is { } shown)
@@ -67,8 +74,9 @@ public sealed partial class SaveManager
 
     public void SpawnStickerAndSetPaintingStage()
     {
+        if (currentSticker != null) return; // the sticker being worked on stays where it is
         SpawnNewSticker();
-        Painter.Instance?.SetPaintingStage();
+        if (currentSticker != null) Painter.Instance?.SetPaintingStage();
     }
 
     public string GetStickerName() => stickersPrefabs[stickerIndex].Name;

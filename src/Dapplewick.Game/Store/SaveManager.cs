@@ -35,6 +35,8 @@ public sealed partial class SaveManager : Component
     public SceneObject? currentStencil;
     public CpuTexture[] tempTextures = Array.Empty<CpuTexture>();
     public int stickerIndex;
+    /// <summary>The template the sticker being worked on was made from (-1 while there is none); its record and images name it.</summary>
+    public int currentStickerIndex = -1;
     public static SaveManager? Instance;
     public SceneObject? spawnPoint;
     public SceneObject? nextButton;
@@ -42,6 +44,8 @@ public sealed partial class SaveManager : Component
     public bool uniqueSticker;
     /// <summary>How many of the templates are regular stickers (the unique ones follow them).</summary>
     public int regularStickerCount = -1;
+
+    private bool _recordFileRefused; // the record file may not be read, so it must not be replaced either
 
     private string StickerIndexKey => "stickerIndex" + World.Scenes.ActiveIndex.ToString(CultureInfo.InvariantCulture);
 
@@ -71,31 +75,46 @@ public sealed partial class SaveManager : Component
     private void LoadData()
     {
         var path = RecordFilePath;
-        if (!File.Exists(path))
+        var content = RegularFile.Read(path, MaxRecordFileBytes);
+        if (content.Outcome == FileReadOutcome.Missing)
         {
             stickerDatas = new StickerList();
             SaveData();
             World.Log.Error("Save file not found");
             return;
         }
-        try
+        if (content.Outcome == FileReadOutcome.Denied)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxRecordFileBytes)
-                throw new RecordFileException($"Not a sticker record file: {info.Length} bytes is far more than any record file holds", 0);
-            stickerDatas = StickerRecordFile.Read(File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (e is RecordFileException or IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error($"The saved stickers of this workshop could not be read ({e.Message}); the file is kept aside and the workshop starts without them.");
-            SafeFile.SetAside(path, World.Log, e.Message);
+            // Not damage: the stickers are still in there. Leave the file alone and never write over it this run.
+            _recordFileRefused = true;
             stickerDatas = new StickerList();
-            SaveData();
+            World.Log.Error($"The saved stickers in {path} may not be read (permission denied); the file is left as it is and this workshop's new stickers are not saved this run.");
+            return;
         }
+        string problem;
+        if (content.Ok)
+        {
+            try
+            {
+                stickerDatas = StickerRecordFile.Read(content.Bytes);
+                return;
+            }
+            catch (RecordFileException e) { problem = e.Message; }
+        }
+        else problem = $"the file {content.Problem}";
+        World.Log.Error($"The saved stickers of this workshop could not be read ({problem}); the file is kept aside and the workshop starts without them.");
+        SafeFile.SetAside(path, World.Log, problem);
+        stickerDatas = new StickerList();
+        SaveData();
     }
 
     private void SaveData()
     {
+        if (_recordFileRefused)
+        {
+            World.Log.Error($"The saved stickers were not written to {RecordFilePath}: the game may not read that file, so it does not replace it.");
+            return;
+        }
         try
         {
             SafeFile.WriteAllBytes(RecordFilePath, StickerRecordFile.Write(stickerDatas));
@@ -119,11 +138,13 @@ public sealed partial class SaveManager : Component
         }
         if (gadget != null) sticker.Transform.SetParent(gadget.Transform, keepWorldPose: true);
 
-        string templateName = stickerIndex >= 0 && stickerIndex < stickersPrefabs.Length ? stickersPrefabs[stickerIndex].Name : sticker.Name;
+        // The record names the template that was painted, whatever the next sticker has become meanwhile.
+        int painted = currentStickerIndex >= 0 ? currentStickerIndex : stickerIndex;
+        string templateName = painted >= 0 && painted < stickersPrefabs.Length ? stickersPrefabs[painted].Name : sticker.Name;
         int level = LevelManager.Instance?.currentLevel ?? 0;
         string filePath = World.DataPath() + "/" + templateName + " " + level.ToString(CultureInfo.InvariantCulture);
         var t = sticker.Transform;
-        var record = new StickerData(filePath, stickerIndex, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
+        var record = new StickerData(filePath, painted, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
             t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
         stickerDatas.Add(record);
         SaveData();
@@ -133,6 +154,7 @@ public sealed partial class SaveManager : Component
         if (currentStencil != null) World.Destroy(currentStencil);
         currentStencil = null;
         currentSticker = null;
+        currentStickerIndex = -1;
 
         var prefs = World.Prefs();
         if (uniqueSticker)

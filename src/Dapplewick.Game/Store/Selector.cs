@@ -50,6 +50,13 @@ public sealed class Selector : Component
     public RayHit? hit;
     public float tapTime;
 
+    /// <summary>The row has been brought into view to choose from (and not put away since).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The player is choosing the next sticker: the row is open and the workshop waits between stickers.</summary>
+    private bool Choosing => IsOpen && Painter.Instance?.currentAction == ActionType.Selecting
+                             && UIManager.Instance?.menuMode == MenuMode.Selecting && SaveManager.Instance?.currentSticker == null;
+
     protected override void OnCreated() => Instance = this;
 
     protected override void OnDestroyed()
@@ -76,7 +83,8 @@ public sealed class Selector : Component
             newPos = Transform.LocalPosition;
             prevMousePos = pointer;
             tapTime = Time.Time;
-            hit = CastPointerRay(out var h) ? h : null;
+            // A press on an overlay control (the paint button over the row) is no tap on the row.
+            hit = !OverlayInput.PressIsOnOverlay(World) && CastPointerRay(out var h) ? h : null;
         }
         else if (input.PointerHeld && Painter.Instance?.currentAction == ActionType.Selecting
                  && UIManager.Instance?.menuMode == MenuMode.Selecting)
@@ -108,6 +116,8 @@ public sealed class Selector : Component
 
     private void Tap()
     {
+        // Outside choosing (a sticker on its way or being worked on) a tap on the row chooses nothing.
+        if (!Choosing) return;
         if (!CastPointerRay(out var release) || Time.Time - tapTime >= TapSeconds) return;
         var tapped = release.Object;
         if (hit is not { } press || press.Object != tapped || tapped == getMoreButton) return;
@@ -126,18 +136,29 @@ public sealed class Selector : Component
         }
     }
 
-    /// <summary>Slides the row into view and shows the hint that asks for a sticker.</summary>
+    /// <summary>Slides the row into view and shows the hint that asks for a sticker; the next sticker waits for the choice.</summary>
     public void ShowSelectionMenu()
     {
         Transform.MoveAxisTo(Axis.Z, ShownZ, SlideSeconds);
         UIManager.Instance?.chooseStickerHint?.SetActive(true);
+        IsOpen = true;
     }
 
-    /// <summary>Slides the row out of view and hides the hint.</summary>
+    /// <summary>Slides the row out of view and hides the hint; a next sticker that waited for the row comes now.</summary>
     public void HideSelectionMenu()
     {
         Transform.MoveAxisTo(Axis.Z, HiddenZ, SlideSeconds);
         UIManager.Instance?.chooseStickerHint?.SetActive(false);
+        bool wasOpen = IsOpen;
+        IsOpen = false;
+        if (wasOpen) UIManager.Instance?.StickerRowClosed();
+    }
+
+    /// <summary>Brings the row in, or puts it away when it is in view (the star button between stickers).</summary>
+    public void ToggleSelectionMenu()
+    {
+        if (IsOpen) HideSelectionMenu();
+        else ShowSelectionMenu();
     }
 
     public void ShowAvailableStickers()

@@ -145,13 +145,11 @@ public static class StickerRecordFile
 
         r.Expect((byte)Rec.BinaryLibrary, "the game library record");
         int lib = r.Int();
-        r.Str(); // the library's display name
+        r.ExpectStr(LibraryName);
 
         r.Expect((byte)Rec.SystemClassWithMembersAndTypes, "the list record");
         r.ExpectInt(ListId, "list object id");
-        var listClass = r.Str();
-        if (!listClass.Contains(RecordClassName, StringComparison.Ordinal))
-            throw r.Fail($"the list holds '{listClass}', not sticker records");
+        r.ExpectStr(ListClassName);
         r.ExpectInt(ListMembers.Length, "list member count");
         foreach (var m in ListMembers) r.ExpectStr(m);
         r.Expect(TypeClass, "_items type"); r.Expect(TypePrimitive, "_size type"); r.Expect(TypePrimitive, "_version type");
@@ -270,13 +268,18 @@ public static class StickerRecordFile
         public string Str()
         {
             int at = _pos;
+            // 7 bits a byte, lowest first, as the writer writes it: the fewest bytes that hold the length, and a length
+            // that fits a signed 32-bit count (so a fifth byte holds at most 3 bits).
             uint len = 0;
             for (int i = 0; ; i++)
             {
                 if (i == 5) throw new RecordFileException("Not a sticker record file: a string length longer than 5 bytes", at);
                 byte b = Byte("a string length");
+                if (i == 4 && b > 0x07) throw new RecordFileException("Not a sticker record file: a string length that overflows 31 bits", at);
                 len |= (uint)(b & 0x7F) << (7 * i);
-                if ((b & 0x80) == 0) break;
+                if ((b & 0x80) != 0) continue;
+                if (b == 0 && i > 0) throw new RecordFileException("Not a sticker record file: a string length written with more bytes than it needs", at);
+                break;
             }
             if (len > MaxStringBytes) throw new RecordFileException($"Not a sticker record file: a string of {len} bytes", at);
             var bytes = Take((int)len, "a string");

@@ -58,8 +58,12 @@ public sealed class UniqueStickers : Component
         if (m != null) m.Color = m.Color with { A = 0f };
     }
 
+    /// <summary>An offer is on screen, waiting for the player's answer.</summary>
+    public bool IsOffering { get; private set; }
+
     private void Present()
     {
+        IsOffering = true;
         PlayEffect();
         BackMaterial?.FadeTo(0.8f, 1f);
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.SpecialOffer;
@@ -126,6 +130,7 @@ public sealed class UniqueStickers : Component
 
     public void AcceptOffet()
     {
+        if (!IsOffering) return; // answered already
         var ads = TamskManager.Instance?.adsManager;
         if (ads == null)
         {
@@ -137,6 +142,7 @@ public sealed class UniqueStickers : Component
         {
             if (ok)
             {
+                IsOffering = false;
                 var m = BackMaterial;
                 if (m != null)
                 {
@@ -161,8 +167,12 @@ public sealed class UniqueStickers : Component
         });
     }
 
+    /// <summary>The decline control, also the way out of a video that did not earn the sticker. Once the offer is answered, a second press does nothing.</summary>
     public void DeclineOffer()
     {
+        if (!IsOffering) return;
+        IsOffering = false;
+        UIManager.Instance?.declineOfferButton?.SetActive(false);
         BackMaterial?.FadeTo(0f, 1f);
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
         Effect?.Stop();

@@ -18,38 +18,60 @@ public sealed partial class Painter
 
     private static readonly Vector4 AllChannels = new(1, 1, 1, 1);
 
+    /// <summary>
+    /// With a mouse, each stroke starts with the tool right under the pointer and follows it exactly, and between
+    /// strokes the tool hovers where the paint will land. Off, or with a finger, the tool moves by the drag's
+    /// movement from wherever it was left, so a finger never hides its tip.
+    /// </summary>
+    public bool brushUnderPointer = true;
+
+    /// <summary>The stage a stroke began on; -1 when the latest touch-down began no stroke (on a control, or while not painting).</summary>
+    private int _strokeStage = -1;
+
+    private bool PaintsUnderPointer => brushUnderPointer && !World.Input.PointerIsTouch;
+
     public void PaintingState()
     {
         var input = World.Input;
         float dt = World.Time.FrameTime;
         var pointer = PointerPosition3;
+        bool underPointer = PaintsUnderPointer;
 
-        // 1. Touch-down: on the overlay, or on the scene?
-        if (input.PointerPressed)
+        // 1. Touch-down on the scene (the overlay was asked first, in the every-frame step).
+        if (input.PointerPressed && PressOnScene)
         {
-            m_PointerEventData = new PointerEventRecord(m_EventSystem ?? World, input.PointerPosition);
-            results = new List<Dapplewick.Engine.Overlay.OverlayHit>();
-            m_Raycaster.Raycast(m_PointerEventData, results);
-            if (results.Count == 0)
+            SetBlendTime(0.5f);
+            if (CastPointerRay(out var hit))
             {
-                SetBlendTime(0.5f);
-                if (CastPointerRay(out var hit)) prevHitPos = hit.Point;
-                prevPos = pointer;
+                prevHitPos = hit.Point;
+                if (underPointer) PutToolAt(hit.Point);
             }
+            prevPos = pointer;
+            // The stroke is armed before its first dab, with the undo state of the canvases of the stage it paints,
+            // so one undo takes back exactly this stroke (storing twice with nothing painted between keeps one state).
+            _strokeStage = currentStage;
+            if (!paint)
+            {
+                Vibration.Vibrate(5);
+                paint = true;
+            }
+            StoreUndoStates();
         }
 
-        // 2. Drawing or release.
-        if (input.PointerHeld && results.Count == 0)
+        // 2. Drawing or release. A stroke paints only on the stage it began on.
+        if (input.PointerHeld && PressOnScene && _strokeStage == currentStage)
         {
             painter?.PaintStep();
             if (paintDecal != null) paintDecal.Angle = tool == Tool.Spray ? World.Random.Next(-180, 180) : 0f;
             if (CastPointerRay(out var hit) && dragPoint != null)
             {
                 var h = hit.Point;
-                dragPoint.Transform.Position += new Vector3(h.X - prevHitPos.X, 0f, h.Z - prevHitPos.Z);
-                var local = dragPoint.Transform.LocalPosition;
-                dragPoint.Transform.LocalPosition = new Vector3(
-                    Math.Clamp(local.X, -DragLimit, DragLimit), local.Y, Math.Clamp(local.Z, -DragLimit, DragLimit));
+                if (underPointer) PutDragPointAt(h);
+                else
+                {
+                    dragPoint.Transform.Position += new Vector3(h.X - prevHitPos.X, 0f, h.Z - prevHitPos.Z);
+                    ClampDragPoint();
+                }
                 if (paintSphere != null)
                 {
                     float r = paintSphere.Radius;
@@ -77,9 +99,12 @@ public sealed partial class Painter
                 painter?.BreakStroke();
             }
         }
+        else if (!input.PointerHeld && underPointer && input.PointerDelta != Vector2.Zero
+                 && !OverlayInput.PressIsOnOverlay(World) && CastPointerRay(out var hover))
+            PutDragPointAt(hover.Point); // the tool hovers where the paint will land
 
         // 3. Arming: an undo state for the stroke to come.
-        if (results.Count == 0)
+        if (PressOnScene)
         {
             if (dragPoint != null)
             {
@@ -90,11 +115,45 @@ public sealed partial class Painter
             {
                 Vibration.Vibrate(5);
                 paint = true;
-                CanvasTexture(stickerCanvases, currentStage)?.StoreState();
-                CanvasTexture(stencilCanvases, currentStage)?.StoreState();
+                StoreUndoStates();
             }
         }
         if (markerParent != null && dragPoint != null) markerParent.Transform.Position = dragPoint.Transform.Position;
+    }
+
+    private void StoreUndoStates()
+    {
+        CanvasTexture(stickerCanvases, currentStage)?.StoreState();
+        CanvasTexture(stencilCanvases, currentStage)?.StoreState();
+    }
+
+    /// <summary>Moves the drag point over a world point of the painting plane (its height kept), within its limits.</summary>
+    private void PutDragPointAt(Vector3 point)
+    {
+        if (dragPoint == null) return;
+        var p = dragPoint.Transform.Position;
+        dragPoint.Transform.Position = new Vector3(point.X, p.Y, point.Z);
+        ClampDragPoint();
+    }
+
+    /// <summary>Puts the drag point and the tool on it over a world point at once, so the next dab lands there.</summary>
+    private void PutToolAt(Vector3 point)
+    {
+        PutDragPointAt(point);
+        if (markerParent != null && dragPoint != null)
+        {
+            var local = dragPoint.Transform.LocalPosition;
+            dragPoint.Transform.LocalPosition = local with { Y = 0f };
+            markerParent.Transform.Position = dragPoint.Transform.Position;
+        }
+    }
+
+    private void ClampDragPoint()
+    {
+        if (dragPoint == null) return;
+        var local = dragPoint.Transform.LocalPosition;
+        dragPoint.Transform.LocalPosition = new Vector3(
+            Math.Clamp(local.X, -DragLimit, DragLimit), local.Y, Math.Clamp(local.Z, -DragLimit, DragLimit));
     }
 
     /// <summary>The ray from the main camera through the pointer, at most 100 units, on the default ray layers.</summary>

@@ -76,11 +76,7 @@ public sealed partial class Painter
         float d = Vector3.Distance(prevPos, prevPos2);
         zoomValue = d - tempZoomDistance;
         tempZoomDistance = d;
-        if (zoomTutorial != null && LevelManager.Instance?.currentLevel == 0)
-        {
-            zoomTutorial.SetActive(false);
-            CallLater(nameof(InvokeStickTutor), 0.3f);
-        }
+        SwapResizeHintForStickHint();
         st.LocalScale += Vector3.One * zoomValue * dt / 20f;
         BoundScale(st);
         prevPos = new Vector3(first.Position, 0);
@@ -99,7 +95,8 @@ public sealed partial class Painter
     {
         var pointer = PointerPosition3;
         if (input.PointerPressed) prevPos = pointer;
-        if (input.PointerHeld)
+        // A drag that starts on an overlay control (the stick button) moves nothing.
+        if (input.PointerHeld && PressOnScene)
         {
             float dx = pointer.X - prevPos.X, dy = pointer.Y - prevPos.Y, m = moveSensitivity;
             if (sticking == Sticking.Horizontal)
@@ -121,7 +118,19 @@ public sealed partial class Painter
         {
             st.LocalScale *= 1f + WheelStep * Math.Clamp(input.Wheel, -5f, 5f);
             BoundScale(st);
+            SwapResizeHintForStickHint();
         }
+    }
+
+    /// <summary>
+    /// On the first level, once the player has resized the sticker (a pinch or the wheel), the resize hint gives way
+    /// to the stick hint 0.3 s later.
+    /// </summary>
+    private void SwapResizeHintForStickHint()
+    {
+        if (zoomTutorial == null || !zoomTutorial.ActiveSelf || LevelManager.Instance?.currentLevel != 0) return;
+        zoomTutorial.SetActive(false);
+        CallLater(nameof(InvokeStickTutor), 0.3f);
     }
 
     /// <summary>The current gadget's sticker surface: its collider on the layer "Ipad".</summary>

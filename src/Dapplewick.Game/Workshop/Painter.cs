@@ -117,6 +117,12 @@ public sealed partial class Painter : Component
 
     protected override void OnFrame()
     {
+        // Every touch-down is first tested against the overlay: a stroke, a peel or a placement drag starts only on the scene.
+        if (World.Input.PointerPressed)
+        {
+            TestPressAgainstOverlay();
+            _strokeStage = -1; // a stroke begins only with a touch-down on the scene while painting
+        }
         switch (currentAction)
         {
             case ActionType.Painting:
@@ -130,6 +136,7 @@ public sealed partial class Painter : Component
                 UnstickingState();
                 break;
         }
+        if (currentAction != ActionType.Unsticking && tearSound is { IsPlaying: true }) tearSound.Stop();
     }
 
     // ---------------- the two state properties ----------------
@@ -303,6 +310,9 @@ public sealed partial class Painter : Component
         var sticker = Sticker;
         var stencil = SaveManager.Instance?.currentStencil;
         if (sticker == null || colliderPlane == null || markerParent == null) return;
+        // A new sticker is on its first stage from the start (its effects follow when the stage is set a second
+        // later), not on the last stage of the sticker before it.
+        currentStage = 0;
         stickerScale = sticker.Transform.LocalScale;
         sticker.Transform.LocalScale = colliderPlane.Transform.LocalScale;
         if (stencil != null) stencil.Transform.LocalScale = colliderPlane.Transform.LocalScale;
@@ -340,7 +350,11 @@ public sealed partial class Painter : Component
         if (currentAction == ActionType.Painting) UIManager.Instance?.doneButton?.SetActive(true);
     }
 
-    public void InvokeStickTutor() => UIManager.Instance?.stickTutor?.SetActive(true);
+    /// <summary>Shows the stick hint, unless the sticker is no longer being placed (it was stuck on before the hint fell due).</summary>
+    public void InvokeStickTutor()
+    {
+        if (currentAction == ActionType.Sticking) UIManager.Instance?.stickTutor?.SetActive(true);
+    }
 
     public void Undo()
     {
@@ -387,4 +401,15 @@ public sealed partial class Painter : Component
         stage >= 0 && stage < canvases.Length && !canvases[stage].IsDestroyed ? canvases[stage].Object.GetComponent<PaintableTexture>() : null;
 
     private Vector3 PointerPosition3 => new(World.Input.PointerPosition, 0f);
+
+    /// <summary>Fills <see cref="results"/> with the overlay controls under the latest touch-down.</summary>
+    private void TestPressAgainstOverlay()
+    {
+        m_PointerEventData = new PointerEventRecord(m_EventSystem ?? World, World.Input.PointerPosition);
+        results = new List<OverlayHit>();
+        m_Raycaster.Raycast(m_PointerEventData, results);
+    }
+
+    /// <summary>The latest touch-down landed on the scene, not on an overlay control.</summary>
+    private bool PressOnScene => results.Count == 0;
 }

@@ -68,16 +68,43 @@ public sealed class CursorFinger : Component
     }
 }
 
-/// <summary>A keyboard aid for trying the peel: U slides the corner to its target over 3 s.</summary>
+/// <summary>
+/// A keyboard aid for trying the peel: U slides the film's corner from its rest to its target over 3 s, and the film
+/// being peeled follows its corner off the sticker, as under a finger.
+/// </summary>
 public sealed class Unsticker : Component
 {
+    public const float Seconds = 3f;
+    /// <summary>Peel progress the film gains over the corner's whole way (more than a film needs to come off).</summary>
+    public const float PeelOverTheWay = 1.3f;
+
     public SceneObject? targetPos;
     public SceneObject? corner;
 
+    private Vector3 _rest;
+    private Vector3 _last;
+    private int _stage = -1;
+
+    protected override void OnFirstFrame()
+    {
+        if (corner != null) _rest = _last = corner.Transform.Position;
+    }
+
     protected override void OnFrame()
     {
-        if (World.Input.KeyPressed(Key.U) && corner != null && targetPos != null)
-            corner.Transform.MoveTo(targetPos.Transform.Position, 3f);
+        if (corner == null || targetPos == null) return;
+        var painter = Painter.Instance;
+        if (World.Input.KeyPressed(Key.U))
+        {
+            corner.Transform.CompleteTweens();
+            corner.Transform.Position = _last = _rest;
+            corner.Transform.MoveTo(targetPos.Transform.Position, Seconds);
+            _stage = painter?.CurrentAction == ActionType.Unsticking ? painter.CurrentStage : -1;
+        }
+        var now = corner.Transform.Position;
+        float way = Vector3.Distance(_rest, targetPos.Transform.Position);
+        if (_stage >= 0 && painter != null && way > 0f) painter.PeelByCorner(Vector3.Distance(now, _last) / way * PeelOverTheWay, _stage);
+        _last = now;
     }
 }
 

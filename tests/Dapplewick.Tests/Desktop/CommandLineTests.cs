@@ -112,6 +112,8 @@ public class CommandLineTests
     [InlineData("--ad-fail", "both")]
     [InlineData("--ad-fail", "LOAD")]
     [InlineData("--screenshot-every", "0")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void Malformed_values_are_refused_naming_the_option(string option, string value)
     {
         var error = Bad(option, value, "extra-dir-for-screenshot-every");

@@ -86,6 +86,21 @@ public class InputConversionTests
         Assert.Equal(expected, InputConversion.ToEngineKey(windowKey));
 
     [Fact]
+    public void A_key_tapped_and_let_go_between_two_frames_still_counts_for_one_frame()
+    {
+        var raw = new RawInput();
+        var input = new InputState();
+        InputConversion.FillKeys(raw, held: [], pressedSinceLastFrame: [KeyboardKey.Escape, KeyboardKey.Menu]);
+        input.Apply(raw);
+        Assert.True(input.KeyPressed(Key.Escape));
+        Assert.Equal(new[] { Key.Escape }, raw.Keys);
+        InputConversion.FillKeys(raw, held: [KeyboardKey.Space], pressedSinceLastFrame: []);
+        input.Apply(raw);
+        Assert.True(input.KeyReleased(Key.Escape));
+        Assert.True(input.KeyPressed(Key.Space));
+    }
+
+    [Fact]
     public void Every_engine_key_can_be_reached_from_the_window()
     {
         var reached = InputConversion.KeyMap.Select(k => k.Engine).ToHashSet();

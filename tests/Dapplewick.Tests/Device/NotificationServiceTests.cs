@@ -63,8 +63,8 @@ public class NotificationServiceTests
     public void A_schedule_the_disk_refuses_is_logged_and_kept_for_the_run()
     {
         using var machine = new ReminderMachine();
-        Directory.CreateDirectory(machine.SchedulePath); // a folder where the file should be
         var service = machine.Open();
+        Directory.CreateDirectory(machine.SchedulePath); // a folder where the file should be (one there at load would be set aside)
 
         service.Send(Reminder(machine.Clock.Now.AddDays(1)), Channel.Id, 1001);
 

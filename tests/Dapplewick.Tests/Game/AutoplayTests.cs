@@ -12,6 +12,10 @@ namespace Dapplewick.Tests.Game;
 [Collection(GameCollection.Name)]
 public class AutoplayTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public AutoplayTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
@@ -47,6 +51,12 @@ public class AutoplayTests
             }
             Assert.Equal(stickers, prefs.GetInt("lvl"));
             Assert.Equal(last, prefs.GetInt("scene"));
+
+            // The bot aims at the stencil's openings: its stickers come out painted.
+            var share = PaintedShare.Of(dir);
+            _output.WriteLine($"seed {seed}: {share}");
+            Assert.Equal(stickers, share.Stickers);
+            Assert.True(share.Share > 0.7, $"the bot's stickers are mostly painted inside their openings: {share}");
         }
         finally
         {

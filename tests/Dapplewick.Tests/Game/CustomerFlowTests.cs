@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
@@ -285,6 +286,64 @@ public class LateStepTests
         game.Seconds(6f);
         Assert.Same(ItemManager.Instance.spawnedGadgets[1], ItemManager.Instance.currentGadget);
         Assert.Equal(spawned + 1, Dapplewick.Game.Kit.TamskManager.Instance.GamesStarted);
+    }
+
+    /// <summary>The first workshop with its last gadget finished just now; the next workshop is due 2.5 s later by itself.</summary>
+    private static GameHarness RowJustFinished(string dir)
+    {
+        var game = new GameHarness(dir);
+        game.Step(3);
+        game.TapWorkshop();
+        game.FinishGadget();
+        Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
+        return game;
+    }
+
+    [Fact]
+    public void A_tap_in_the_frame_the_next_workshop_falls_due_loads_it_once_and_the_game_reopens_there()
+    {
+        using var setup = new GameHarness();
+        var prefs = setup.World.Prefs();
+        prefs.SetInt("acceptedGadgetNumber0", Dapplewick.Game.Content.GameScenes.Plans[0].Gadgets.Length - 1);
+        prefs.SetInt("uniqueStickerOfferCounter", -100);
+        prefs.Flush();
+        string template = setup.DataDir, rehearsal = template + "-rehearsal", played = template + "-played";
+        CopyDir(template, rehearsal);
+        CopyDir(template, played);
+        try
+        {
+            // A rehearsal finds the frame in which the scheduled acceptance loads the next workshop by itself.
+            int due = 0;
+            using (var first = RowJustFinished(rehearsal))
+                while (first.World.Scenes.ActiveIndex == 0) { first.Step(); due++; Assert.True(due < 600); }
+
+            // The same play with a tap in that very frame.
+            using var game = RowJustFinished(played);
+            game.Step(due - 1);
+            Assert.Equal(MenuMode.MainMenu, UIManager.Instance!.MenuMode);
+            game.Input.Tap(new Vector2(270, 560));
+            game.Step(2);
+            Assert.Equal(1, game.World.Scenes.ActiveIndex);
+            Assert.Equal(1, game.World.Prefs().GetInt("scene"));
+            game.Step(10);
+            Assert.Equal(1, game.World.Scenes.ActiveIndex);
+
+            // Closed at that moment and opened again: the second workshop, not the third.
+            using var reopened = new GameHarness(played);
+            reopened.Step(3);
+            Assert.Equal(1, reopened.World.Scenes.ActiveIndex);
+        }
+        finally
+        {
+            foreach (var d in new[] { rehearsal, played })
+                try { Directory.Delete(d, true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 
     [Fact]

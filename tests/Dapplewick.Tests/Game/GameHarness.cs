@@ -17,9 +17,10 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? dataDir = null, int seed = 1)
+    /// <param name="ownsDataDir">Delete <paramref name="dataDir"/> on dispose (always so for a folder of its own).</param>
+    public GameHarness(string? dataDir = null, int seed = 1, bool ownsDataDir = false)
     {
-        OwnsDir = dataDir == null;
+        OwnsDir = dataDir == null || ownsDataDir;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dapplewick-test-" + Guid.NewGuid().ToString("N"));
         Input = new ScriptedInput();
         World = GameBoot.Start(DataDirectory.OpenAt(DataDir), Input, seed);

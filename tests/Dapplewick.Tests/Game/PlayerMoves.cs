@@ -37,17 +37,10 @@ public static class PlayerMoves
         var p = Painter.Instance!;
         int stage = p.CurrentStage;
         game.Seconds(0.6f);
-        var centre = game.ScreenOf(SaveManager.Instance!.spawnPoint!.Transform.Position);
+        var centre = game.StickerOnScreen();
         game.Input.Drag(centre, centre + new Vector2(40, 25), 8);
         game.Play();
-        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-        game.Click(UIManager.Instance!.doneButton!);
-        for (int pulls = 0; p.CurrentStage == stage; pulls++)
-        {
-            Assert.True(pulls < 40, $"layer {stage} would not peel (workshop {p.CurrentAction}, stage {p.CurrentStage}, overlay {UIManager.Instance!.MenuMode}, sticker {SaveManager.Instance!.currentSticker?.Name}, level {LevelManager.Instance!.currentLevel})");
-            game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
-            game.Play();
-        }
+        game.PeelFilm();
     }
 
     /// <summary>Waits for the next sticker, paints and peels every layer, and waits for placement to begin.</summary>
@@ -66,6 +59,76 @@ public static class PlayerMoves
         game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
         game.Seconds(0.8f);
         game.Click(p.stickButton!);
+    }
+
+    /// <summary>From a first launch: takes the first gadget and waits until its first sticker can be painted at stage 0.</summary>
+    public static GameHarness StartPainting(this GameHarness game)
+    {
+        game.Step(3);
+        game.TapWorkshop();
+        game.UntilPaintingAtStage(0);
+        return game;
+    }
+
+    /// <summary>Waits until the workshop paints <paramref name="stage"/> and its film has settled on the sticker.</summary>
+    public static void UntilPaintingAtStage(this GameHarness game, int stage)
+    {
+        // The stage is set a second after the sticker comes (its canvases then go onto the painted layer).
+        int painted = Dapplewick.Engine.Physics.Layers.NameToLayer("Sticker");
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == stage
+                         && SaveManager.Instance!.currentSticker != null && Painter.Instance.stickerCanvases.Length > stage
+                         && Painter.Instance.stickerCanvases[stage].Object.Layer == painted, what: $"painting at stage {stage}");
+        game.Seconds(0.6f);
+    }
+
+    /// <summary>The sticker's middle on the screen.</summary>
+    public static Vector2 StickerOnScreen(this GameHarness game) => game.ScreenOf(SaveManager.Instance!.spawnPoint!.Transform.Position);
+
+    /// <summary>A mouse stroke across the sticker through its middle, <paramref name="dy"/> pixels above or below it.</summary>
+    public static void PaintAcross(this GameHarness game, float dy = 0f)
+    {
+        var centre = game.StickerOnScreen() + new Vector2(0, dy);
+        game.Input.Drag(centre - new Vector2(90, 0), centre + new Vector2(90, 0), 12);
+        game.Play();
+    }
+
+    /// <summary>A mouse stroke along the row of the current film that is the most open, from its first opening to its last.</summary>
+    public static void PaintOverOpenings(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        var open = Dapplewick.Game.Autoplay.StencilOpenings.Find(p.stencilCanvases[p.CurrentStage], 16);
+        var row = open.GroupBy(o => o.Row).OrderByDescending(g => g.Count()).First().Select(o => game.ScreenOf(o.Point)).ToList();
+        game.Input.Drag(row[0], row[^1], 12);
+        game.Play();
+    }
+
+    /// <summary>Waits for the done button (it comes 3 s into painting) and presses it: the film is to be peeled.</summary>
+    public static void PressDone(this GameHarness game)
+    {
+        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
+        game.Click(UIManager.Instance!.doneButton!);
+    }
+
+    /// <summary>Peels every film of the sticker and waits for placement.</summary>
+    public static void PeelEveryFilm(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        while (p.CurrentStage < p.stencils.Length - 1) game.PeelFilm();
+        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
+    }
+
+    /// <summary>Presses the done button and drags the film off to the left until the stage moves on.</summary>
+    public static void PeelFilm(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        int stage = p.CurrentStage;
+        game.PressDone();
+        for (int pulls = 0; p.CurrentStage == stage; pulls++)
+        {
+            Assert.True(pulls < 40, $"layer {stage} would not peel (workshop {p.CurrentAction}, stage {p.CurrentStage}, overlay {UIManager.Instance!.MenuMode}, sticker {SaveManager.Instance!.currentSticker?.Name}, level {LevelManager.Instance!.currentLevel})");
+            game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
+            game.Play();
+        }
     }
 
     /// <summary>Makes every sticker the current gadget needs.</summary>

@@ -15,10 +15,10 @@ public class StickerStoreTests
 {
     private const string Scene = "Workbench";
 
-    private static string RecordFile(string dir) => Path.Combine(dir, SaveManager.RecordFilePrefix + Scene + SaveManager.RecordFileExtension);
+    internal static string RecordFile(string dir) => Path.Combine(dir, SaveManager.RecordFilePrefix + Scene + SaveManager.RecordFileExtension);
 
     /// <summary>Writes a record file with one sticker of template 0 on gadget 0, with images of a known colour.</summary>
-    private static (StickerData Record, int Parts) SeedOneSticker(string dir, string? filePath = null, bool images = true)
+    internal static (StickerData Record, int Parts) SeedOneSticker(string dir, string? filePath = null, bool images = true)
     {
         var design = Dapplewick.Game.Content.Art.StickerDesigns.All[0];
         var list = new StickerList();

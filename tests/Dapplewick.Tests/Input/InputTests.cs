@@ -122,6 +122,25 @@ public class ScriptedInputTests
     private static void Steps(World w, int n) { for (int i = 0; i < n; i++) w.Step(); }
 
     [Fact]
+    public void The_pointer_is_a_finger_from_a_touch_down_until_the_mouse_moves_or_presses()
+    {
+        var script = new ScriptedInput();
+        var at = new Vector2(100, 100);
+        script.Press(at).Release()                                     // the mouse
+            .Touch(at).Touch(at + new Vector2(20, 0)).Lift().Wait()     // a finger, and the frame after it lifts
+            .MoveTo(at + new Vector2(5, 5))                              // the mouse moves again
+            .TouchDrag(at, at + new Vector2(0, 40), 2).Press(at);       // a finger, then a mouse press
+        var input = new InputState();
+        var seen = new List<string>();
+        while (script.Pending > 0)
+        {
+            script.Poll(input, null!);
+            seen.Add($"{(input.PointerIsTouch ? "T" : "M")}{(input.PointerPressed ? "P" : input.PointerHeld ? "H" : input.PointerReleased ? "R" : "")}");
+        }
+        Assert.Equal(new[] { "MP", "MR", "TP", "TH", "TR", "T", "M", "TP", "TH", "TH", "TR", "MP" }, seen);
+    }
+
+    [Fact]
     public void A_tap_presses_and_releases_in_consecutive_frames_at_one_point()
     {
         var (world, script, w) = Make();

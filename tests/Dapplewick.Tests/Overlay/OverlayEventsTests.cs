@@ -88,6 +88,46 @@ public class OverlayEventsTests
         Assert.True(events.IsHeld);
     }
 
+    /// <summary>
+    /// A button with a hint panel lying over its lower half, a caption on the hint, and a plain picture elsewhere;
+    /// only the button and a card that keeps its presses are controls.
+    /// </summary>
+    private static (OverlayTestScene Scene, List<string> Clicks) ButtonUnderAHint()
+    {
+        var scene = new OverlayTestScene();
+        var clicks = new List<string>();
+        scene.Button("done", null, Anchor.Center, Vector2.Zero, new Vector2(200, 200)).Clicked.Add(() => clicks.Add("done"));
+        var hint = scene.Image("hint", null, Anchor.Center, new Vector2(0, -100), new Vector2(600, 200)).Object;
+        var caption = scene.World.CreateObject("caption", hint);
+        caption.AddComponent<OverlayRect>().Stretch();
+        caption.AddComponent<OverlayText>().Text = "Pick a sticker";
+        scene.Image("picture", null, Anchor.Top, new Vector2(0, -100), new Vector2(300, 200));
+        scene.Image("card", null, Anchor.Bottom, new Vector2(0, 200), new Vector2(300, 200)).Object.AddComponent<PressCatcher>();
+        scene.Step();
+        return (scene, clicks);
+    }
+
+    [Theory]
+    [InlineData(270, 500, "done", true)]  // the button's free half
+    [InlineData(270, 440, "done", true)]  // the half under the hint: the hint lets the press through
+    [InlineData(150, 430, "", false)]     // the hint beside the button: a press for the scene
+    [InlineData(270, 900, "", false)]     // a plain picture
+    [InlineData(270, 100, "", true)]      // a card that keeps its presses
+    public void Only_controls_keep_a_press_and_pictures_let_it_through(float x, float y, string clicked, bool onOverlay)
+    {
+        var (scene, clicks) = ButtonUnderAHint();
+        var point = new Vector2(x, y);
+        scene.Input.Tap(point);
+        scene.Play();
+        Assert.Equal(clicked, string.Concat(clicks));
+        Assert.Equal(onOverlay, scene.World.System<OverlayEvents>().LastPressOnOverlay);
+        Assert.Equal(onOverlay, OverlayScreen.IsPointerOverControl(scene.World, point));
+        var controls = new List<OverlayHit>();
+        OverlayScreen.ControlsUnder(scene.World, point, controls);
+        Assert.Equal(onOverlay, controls.Count > 0);
+        Assert.All(controls, h => Assert.NotNull(OverlayScreen.ControlOf(h.Object)));
+    }
+
     [Fact]
     public void A_receiver_hidden_while_held_gets_no_release()
     {

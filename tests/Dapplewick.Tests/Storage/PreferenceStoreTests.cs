@@ -318,8 +318,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_save_the_disk_refuses_is_logged_and_keeps_the_values_for_the_next_try()
     {
-        Directory.CreateDirectory(PrefsPath); // a folder in the way of the file
         var store = Load();
+        Directory.CreateDirectory(PrefsPath); // a folder in the way of the file (one there at load would be set aside)
         store.SetInt("coins", 5);
 
         Assert.False(store.Flush());

@@ -178,6 +178,49 @@ public class StickerRecordFileTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 
+    /// <summary>Streams the writer never writes, each made from a real file by one change.</summary>
+    public static TheoryData<string> ForeignStreams => new()
+    {
+        "another library's name", "another list type", "a length in more bytes than it needs", "a length that overflows to a small one",
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignStreams))]
+    public void A_stream_the_writer_never_writes_is_rejected_with_the_same_clear_error(string change)
+    {
+        var bytes = StickerRecordFile.Write(ListOf(2)).ToList();
+        const int LibraryNameLength = 22; // header (17 bytes), the library record's kind and id
+        Assert.Equal(StickerRecordFile.LibraryName.Length, bytes[LibraryNameLength]);
+        switch (change)
+        {
+            case "another library's name":
+                bytes[LibraryNameLength + 1 + "Dapplewick.Ga".Length] = (byte)'n';
+                break;
+            case "another list type":
+                int list = IndexOf(bytes, Encoding.UTF8.GetBytes("List`1"));
+                bytes[list + 3] = (byte)'z';
+                break;
+            case "a length in more bytes than it needs":
+                bytes[LibraryNameLength] |= 0x80;
+                bytes.Insert(LibraryNameLength + 1, 0x00);
+                break;
+            case "a length that overflows to a small one":
+                // The same length plus 2^32: 32-bit arithmetic alone would read it as the right length.
+                bytes[LibraryNameLength] |= 0x80;
+                bytes.InsertRange(LibraryNameLength + 1, new byte[] { 0x80, 0x80, 0x80, 0x10 });
+                break;
+        }
+        var e = Assert.Throws<RecordFileException>(() => StickerRecordFile.Read(bytes.ToArray()));
+        Assert.StartsWith("Not a sticker record file: ", e.Message);
+    }
+
+    private static int IndexOf(List<byte> haystack, byte[] needle)
+    {
+        for (int i = 0; i + needle.Length <= haystack.Count; i++)
+            if (haystack.Skip(i).Take(needle.Length).SequenceEqual(needle)) return i;
+        throw new InvalidOperationException("not found");
+    }
+
     [Fact]
     public void Random_damage_never_gets_past_a_clean_rejection()
     {

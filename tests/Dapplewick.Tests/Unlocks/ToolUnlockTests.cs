@@ -41,6 +41,40 @@ public class ToolUnlockTests
     }
 
     [Theory]
+    [InlineData(1, Tool.Roller)]
+    [InlineData(2, Tool.Spray)]
+    public void A_try_offer_lends_its_locked_tool_for_one_sticker_without_a_video(int level, Tool tool)
+    {
+        var dir = UnlockFixtures.NewDataDir();
+        UnlockFixtures.StorePrefs(dir, ("lvl", level));
+        try
+        {
+            using var game = UnlockFixtures.ReadyToPaint(dir);
+            var videos = ScriptedVideos.In(game.World, watchedToEnd: true);
+            var p = Painter.Instance!;
+            var offer = tool == Tool.Roller ? p.tryRollerMenu! : p.trySprayMenu!;
+            Assert.True(offer.ActiveSelf);
+            game.Click(offer);
+
+            Assert.Equal((tool, 0), (p.Tool, videos.Shown));
+            Assert.False(offer.ActiveSelf);
+            OpenToolMenu(game);
+            Assert.True(Marked(Button(game, tool)));
+            Assert.True(LockShown(Button(game, tool)), "the tool is only lent");
+            Assert.False(Session.Of(game.World).Prefs.HasKey(Button(game, tool).Name));
+            Assert.Same(tool == Tool.Roller ? p.rollerTexture : p.sprayTexture, p.paintDecal!.Texture);
+
+            game.MakeSticker(); // painted with the lent tool
+            game.UntilPaintingAtStage(0);
+            Assert.Equal(Tool.Marker, p.Tool);
+        }
+        finally
+        {
+            UnlockFixtures.DeleteDir(dir);
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_locked_roller_opens_only_with_a_video_watched_to_the_end(bool watchedToEnd)
