@@ -26,12 +26,15 @@ public sealed class DesktopHost
     private readonly string _dataDir;
     private readonly QuitSignals _signals;
     private Dapplewick.Game.Autoplay.MeasuredPlay? _measured;
+    /// <summary>The window check's fixed script, when --window-check asked for it.</summary>
+    private readonly Dapplewick.Game.Autoplay.WindowCheckPlayer? _check;
 
     public DesktopHost(HostOptions options, string dataDir, QuitSignals signals)
     {
         _options = options;
         _dataDir = dataDir;
         _signals = signals;
+        _check = options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
     }
 
     /// <summary>Plays the game in the window; the process's exit code.</summary>
@@ -46,8 +49,10 @@ public sealed class DesktopHost
             try
             {
                 _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
-                world = GameStartup.CreateWorld(_options, (Dapplewick.Engine.Input.IInputSource?)_measured ??
-                    (_options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput()), _dataDir);
+                Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
+                    : _measured != null ? _measured
+                    : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+                world = GameStartup.CreateWorld(_options, input, _dataDir);
             }
             catch (UnreadableFileException e)
             {
@@ -148,6 +153,9 @@ public sealed class DesktopHost
                 first = false;
                 if (game) audio.Sync(world);
 
+                // The window check's report describes the very frame drawn next.
+                string? checkReport = game && _check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, _check.Run).ToJson() : null;
+
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
                 scene.Draw(world, width, height);
@@ -155,7 +163,20 @@ public sealed class DesktopHost
                 overlay.Draw(world, width, height);
                 submitWatch.Stop();
                 frames++;
+                if (checkReport != null)
+                {
+                    exitCode = WriteWindowCheck(world, _options.WindowCheckDir!, checkReport) ? 0 : 1;
+                    Raylib.EndDrawing();
+                    reason = "the window check has its screenshot";
+                    break;
+                }
                 bool last = _options.Frames is int n && frames >= n;
+                if (last && game && _check != null)
+                {
+                    world.Log.Error($"The window check did not reach its screenshot within {frames} frames.");
+                    Console.Error.WriteLine($"dapplewick: the window check did not reach its screenshot within {frames} frames");
+                    exitCode = 1;
+                }
                 if (_options.ScreenshotEvery is int every && frames % every == 0)
                     Capture(world, Path.Combine(_options.ScreenshotEveryDir!, $"frame-{frames:D6}.png"));
                 if (last && _options.Screenshot != null && !Capture(world, _options.Screenshot)) exitCode = 1;
@@ -182,6 +203,24 @@ public sealed class DesktopHost
             GameBoot.Shutdown(world, reason);
         }
         return exitCode;
+    }
+
+    /// <summary>The window check's screenshot of the frame being drawn and its report beside it.</summary>
+    private static bool WriteWindowCheck(World world, string dir, string report)
+    {
+        if (!Capture(world, Path.Combine(dir, "window-check.png"))) return false;
+        try
+        {
+            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
+            world.Log.Info($"Window check report written to {Path.GetFullPath(Path.Combine(dir, "window-check.json"))}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The window check report could not be written: {e.Message}");
+            Console.Error.WriteLine($"dapplewick: the window check report could not be written: {e.Message}");
+            return false;
+        }
     }
 
     private static bool Capture(World world, string path)

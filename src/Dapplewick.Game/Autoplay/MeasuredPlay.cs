@@ -52,7 +52,7 @@ public sealed class MeasuredPlay : IInputSource
                 {
                     // Give the film time to settle, then start the stroke.
                     if (_phaseFrames < 45) break;
-                    _centre = AutoplayBot.ScreenOf(world, SaveManager.Instance?.spawnPoint?.Transform.Position ?? Vector3.Zero);
+                    _centre = ScreenPlaces.Of(world, SaveManager.Instance?.spawnPoint?.Transform.Position ?? Vector3.Zero);
                     _script.Press(_centre);
                     Enter(MeasuredPhase.Painting);
                 }

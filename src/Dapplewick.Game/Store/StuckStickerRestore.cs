@@ -31,8 +31,11 @@ public static class StuckStickerRestore
     /// <summary>A saved sticker to put back: its record, template, gadget and the image file of each part (null: none usable).</summary>
     public readonly record struct Planned(StickerData Record, SceneObject Template, SceneObject Gadget, string?[] Images);
 
-    /// <summary>What came back: the stickers' objects in save order, and how many records did not fit.</summary>
-    public sealed record Result(IReadOnlyList<SceneObject> Stickers, int LeftOut, int Pictures);
+    /// <summary>What came back: the stickers' objects in save order (with the plan each was made from), and how many records did not fit.</summary>
+    public sealed record Result(IReadOnlyList<SceneObject> Stickers, int LeftOut, int Pictures)
+    {
+        public IReadOnlyList<Planned> Plans { get; init; } = Array.Empty<Planned>();
+    }
 
     private sealed class Tile
     {
@@ -120,7 +123,7 @@ public static class StuckStickerRestore
             stickers.Add(sticker);
         }
         foreach (var sheet in sheets.Values) sheet.Seal();
-        return new Result(stickers, leftOut, tiles.Count);
+        return new Result(stickers, leftOut, tiles.Count) { Plans = placed.Select(p => p.Plan).ToList() };
     }
 
     /// <summary>One sticker's images, read and laid over one another into its slot of <paramref name="page"/> (rows <paramref name="stride"/> bytes apart).</summary>

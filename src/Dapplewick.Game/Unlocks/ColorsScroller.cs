@@ -24,6 +24,12 @@ public sealed class ColorsScroller : Component
     /// <summary>Spacing of the swatches, in anchored units.</summary>
     public int indent = 150;
     public int prevIndent;
+    /// <summary>
+    /// Where the first swatch lies on the strip, and how far from the screen's left edge it rests at the right limit;
+    /// with a margin of zero or more the right limit follows the width of the window (a negative margin keeps it fixed).
+    /// </summary>
+    public float firstSwatchX;
+    public float edgeMargin = -1f;
 
     protected override void OnFirstFrame()
     {
@@ -34,6 +40,7 @@ public sealed class ColorsScroller : Component
 
     protected override void OnFrame()
     {
+        FollowWindowWidth();
         var input = World.Input;
         var pointer = input.PointerPosition;
         if (input.PointerPressed && pointer.Y < (int)World.ScreenSize.Y / 4)
@@ -53,5 +60,20 @@ public sealed class ColorsScroller : Component
             prevMousePos = new Vector3(pointer, 0f);
         }
         if (input.PointerReleased) pressed = false;
+    }
+
+    /// <summary>Moves the right limit with the window's width, and the strip inside its limits when the window changes.</summary>
+    private void FollowWindowWidth()
+    {
+        if (edgeMargin < 0f || rectTransform == null) return;
+        var canvas = Object.GetComponentInParent<Canvas>();
+        if (canvas == null) return;
+        float limit = MathF.Max(leftXLimit, -canvas.Size.X / 2f + edgeMargin - firstSwatchX);
+        if (limit == rightXLimit) return;
+        rightXLimit = limit;
+        var at = rectTransform.AnchoredPosition;
+        float x = Math.Clamp(at.X, leftXLimit, rightXLimit);
+        if (x != at.X) rectTransform.AnchoredPosition = at with { X = x };
+        newPos.X = Math.Clamp(newPos.X, leftXLimit, rightXLimit);
     }
 }

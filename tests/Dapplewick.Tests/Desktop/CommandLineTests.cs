@@ -72,6 +72,19 @@ public class CommandLineTests
         Assert.Contains("--screenshot-every", Bad("--headless", "--frames", "3", "--screenshot-every", "1", "d"));
     }
 
+    [Theory]
+    [InlineData("--headless", "--frames", "3")]
+    [InlineData("--autoplay")]
+    [InlineData("--showcase")]
+    public void The_window_check_plays_its_own_script_in_the_window_and_takes_no_other_player(params string[] other)
+    {
+        var o = Ok("--window-check", "out/check", "--frames", "9000");
+        Assert.Equal("out/check", o.WindowCheckDir);
+        Assert.Contains("--window-check", Bad(new[] { "--window-check", "out/check" }.Concat(other).ToArray()));
+        Assert.Contains("--window-check", Bad("--window-check"));
+        Assert.Contains("--window-check DIR", CommandLine.Usage);
+    }
+
     [Fact]
     public void Help_wins_over_everything_else_that_is_valid()
     {

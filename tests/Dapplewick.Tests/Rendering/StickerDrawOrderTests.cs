@@ -3,7 +3,6 @@ using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
@@ -61,27 +60,13 @@ public class StickerDrawOrderTests
     private static List<SceneObject> StickersOn(SceneObject gadget) =>
         gadget.Transform.children.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
 
-    private static void StartWith(string dir, string stickerName)
-    {
-        var prefs = PreferenceStore.Load(dir, new GameLog());
-        prefs.SetInt("stickerIndex0", StickerDesigns.All.ToList().FindIndex(d => d.Name == stickerName));
-        prefs.Flush();
-    }
-
-    private static string NewDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "dapplewick-draworder-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
 
     [Theory]
     [InlineData("Smile")]
     [InlineData("Donut")]
     public void A_stickers_parts_draw_base_first_then_in_painting_order_while_painted_placed_stuck_and_after_a_restart(string design)
     {
-        var dir = NewDir();
-        StartWith(dir, design);
+        var dir = GameHarness.DataDirWith(("stickerIndex0", StickerDesigns.All.ToList().FindIndex(d => d.Name == design)));
         int stages = StickerDesigns.All.First(d => d.Name == design).StageCount;
         using (var game = new GameHarness(dir))
         {
@@ -121,7 +106,7 @@ public class StickerDrawOrderTests
     [Fact]
     public void A_sticker_stuck_later_draws_over_an_earlier_one_even_when_farther_from_the_camera_and_after_a_restart()
     {
-        var dir = NewDir();
+        var dir = GameHarness.DataDirWith();
         using (var game = new GameHarness(dir))
         {
             game.Step(3);
@@ -132,11 +117,9 @@ public class StickerDrawOrderTests
 
             // The second sticker is placed half a sticker farther from the player, overlapping the first: nearer to
             // the camera is not what decides.
-            game.WaitForStickerToPaint();
+            game.PaintUpToPlacement();
             var second = SaveManager.Instance!.currentSticker!;
             int stages = Painter.Instance!.stencils.Length;
-            for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
-            game.Until(() => Painter.Instance!.CurrentAction == ActionType.Sticking, what: "placement");
             game.Input.Drag(new Vector2(270, 420), new Vector2(270, 505), 10);
             game.Play();
             game.Seconds(1.5f);
