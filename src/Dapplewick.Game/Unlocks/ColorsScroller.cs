@@ -5,8 +5,8 @@ using Dapplewick.Engine.Overlay;
 namespace Dapplewick.Game.Unlocks;
 
 /// <summary>
-/// The palette strip that holds the swatches: a drag that starts in the bottom quarter of the screen slides it
-/// sideways with the finger, one anchored unit per pixel, between its two limits.
+/// The palette strip that holds the swatches: a drag that starts on its tray in the bottom quarter of the screen
+/// slides it sideways with the finger, one anchored unit per pixel, between its two limits.
 /// </summary>
 public sealed class ColorsScroller : Component
 {
@@ -43,7 +43,7 @@ public sealed class ColorsScroller : Component
         FollowWindowWidth();
         var input = World.Input;
         var pointer = input.PointerPosition;
-        if (input.PointerPressed && pointer.Y < (int)World.ScreenSize.Y / 4)
+        if (input.PointerPressed && pointer.Y < (int)World.ScreenSize.Y / 4 && OnTray(pointer))
         {
             newPos = rectTransform?.AnchoredPosition ?? newPos;
             prevMousePos = new Vector3(pointer, 0f);
@@ -61,6 +61,13 @@ public sealed class ColorsScroller : Component
         }
         if (input.PointerReleased) pressed = false;
     }
+
+    /// <summary>
+    /// Whether a press lands on the tray that holds the strip (the strip's parent): a stroke begun on the sticker just
+    /// above the tray paints and leaves the strip where it is.
+    /// </summary>
+    private bool OnTray(Vector2 pointer) =>
+        Transform.Parent?.Object.GetComponent<OverlayRect>() is not { } tray || (tray.Object.ActiveInHierarchy && tray.ContainsScreenPoint(pointer));
 
     /// <summary>Moves the right limit with the window's width, and the strip inside its limits when the window changes.</summary>
     private void FollowWindowWidth()
