@@ -29,11 +29,17 @@ void main()
     float wrap = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
     vec3 diffuse = lightColor * wrap * wrap;
 
+    // The highlight costs a power per pixel: only surfaces that ask for one pay for it.
     float gloss = clamp(_Glossiness, 0.0, 1.0);
-    vec3 halfway = normalize(toLight + toEye);
-    float specular = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
+    float specular = 0.0;
+    if (gloss > 0.0)
+    {
+        vec3 halfway = normalize(toLight + toEye);
+        specular = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
+    }
 
-    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimColor.a;
+    float facing = 1.0 - max(dot(n, toEye), 0.0);
+    float rim = facing * facing * facing * rimColor.a;
 
     vec3 color = albedo.rgb * (ambient + diffuse) + lightColor * specular + rimColor.rgb * rim * (0.5 + 0.5 * albedo.rgb)
                + _EmissionColor.rgb * _EmissionColor.a;

@@ -47,9 +47,14 @@ void main()
     if (gl_FrontFacing)
     {
         albedo = tex.rgb * _Color.rgb;
-        // Right at the foot of the curl the film lies in its shadow; inside the curl it is darker still.
-        float foot = past <= 0.0 ? CONTACT * exp(past / CONTACT_WIDTH) : mix(CONTACT, INSIDE, smoothstep(0.0, 0.6, turn));
-        shade = 1.0 - foot * peeling;
+        // Right at the foot of the curl the film lies in its shadow; inside the curl it is darker still. (A film
+        // lying flat, as it does all the while it is painted, has no shadow to work out.)
+        shade = 1.0;
+        if (peeling > 0.0)
+        {
+            float foot = past <= 0.0 ? CONTACT * exp(past / CONTACT_WIDTH) : mix(CONTACT, INSIDE, smoothstep(0.0, 0.6, turn));
+            shade = 1.0 - foot * peeling;
+        }
     }
     else
     {
@@ -69,9 +74,14 @@ void main()
 
     // Only the lifted film catches a highlight: the flat film looks as it did before the peel.
     float gloss = GLOSS * smoothstep(0.0, 0.15, past);
-    vec3 halfway = normalize(toLight + toEye);
-    float specular = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
-    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * rimColor.a;
+    float specular = 0.0;
+    if (gloss > 0.0)
+    {
+        vec3 halfway = normalize(toLight + toEye);
+        specular = gloss * pow(max(dot(n, halfway), 0.0), mix(8.0, 160.0, gloss)) * step(0.0, dot(n, toLight));
+    }
+    float facing = 1.0 - max(dot(n, toEye), 0.0);
+    float rim = facing * facing * facing * rimColor.a;
 
     vec3 color = albedo * (ambient + diffuse) + rimColor.rgb * rim * (0.5 + 0.5 * albedo);
     // The soft shoulder of the lit surfaces, taken on the brightest channel so a pale film keeps its tint in the

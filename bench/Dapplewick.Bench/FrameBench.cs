@@ -13,6 +13,7 @@ namespace Dapplewick.Bench;
 public class FrameBench
 {
     private World _world = null!;
+    private SceneObject[] _objects = Array.Empty<SceneObject>();
 
     /// <summary>Turns its object a little every frame, as the spinning props do.</summary>
     private sealed class Spinner : Component
@@ -67,10 +68,21 @@ public class FrameBench
             var t = objects[i * 10 + 1].Transform;
             t.ScaleTo(1.1f, 0.5f).Loops(-1, LoopKind.Yoyo);
         }
+        _objects = objects.ToArray();
         // Settle: first frames run, the delayed calls and hops reach their steady rate.
         for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
     }
 
     [Benchmark]
     public void Frame() => _world.Step(1f / 60f);
+
+    /// <summary>A frame and then every object's world matrix, as the renderer reads them to draw.</summary>
+    [Benchmark]
+    public float FrameAndWorldMatrices()
+    {
+        _world.Step(1f / 60f);
+        float sum = 0;
+        foreach (var o in _objects) sum += o.Transform.LocalToWorld.M41;
+        return sum;
+    }
 }

@@ -14,9 +14,9 @@ using Dapplewick.Game.Workshop;
 namespace Dapplewick.Bench;
 
 /// <summary>
-/// The workshop as a player feels it: a frame while painting (goal under 1 ms of CPU), the stick-on frame of a
-/// three-part sticker with its images encoded and written (goal under 16 ms). Opening a workshop is measured in
-/// <see cref="OpenWorkshopBench"/> (goal with 60 stickers: under 200 ms).
+/// The workshop as a player feels it: a frame while painting (goal under 1 ms of CPU). The stick-on press is measured
+/// in <see cref="StickOnBench"/> (painted parts, median and p99 over hundreds of presses); opening a workshop warm in
+/// <see cref="OpenWorkshopBench"/>, and cold, in a new process, by <see cref="ProcessBench"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class WorkshopBench
@@ -64,30 +64,6 @@ public class WorkshopBench
         _world.Step(Frame);
     }
 
-    [IterationSetup(Target = nameof(StickOnFrame))]
-    public void SetupStickOn()
-    {
-        if (Painter.Instance == null || Painter.Instance.IsDestroyed || _world == null) OpenAtPainting();
-        var painter = Painter.Instance!;
-        if (SaveManager.Instance!.currentSticker == null)
-        {
-            SaveManager.Instance.SpawnStickerAndSetPaintingStage();
-            Step(70);
-        }
-        // Skip the peeling: the last stage leads straight to placement.
-        painter.CurrentStage = painter.stencils.Length - 1;
-        Step(40);
-    }
-
-    /// <summary>The frame in which the player presses "Stick it!": snap, level up, record file, three PNGs.</summary>
-    [Benchmark]
-    [InvocationCount(1)]
-    public void StickOnFrame()
-    {
-        Painter.Instance!.StickOn();
-        _world.Step(Frame);
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -95,7 +71,10 @@ public class WorkshopBench
     }
 }
 
-/// <summary>Opening a workshop that holds 10, 60, 100 or 1,000 saved stickers: build, record file, images decoded on all cores.</summary>
+/// <summary>
+/// Opening a workshop that holds 10, 60, 100 or 1,000 saved stickers with painted images, in a process that has
+/// opened it before (its art drawn, its code compiled): build, record file, images read on all cores.
+/// </summary>
 [MemoryDiagnoser]
 public class OpenWorkshopBench
 {
@@ -110,17 +89,7 @@ public class OpenWorkshopBench
     public void SetupSaved()
     {
         _dir = Directory.CreateTempSubdirectory("dapplewick-bench-").FullName;
-        var design = StickerDesigns.All[0];
-        var list = new StickerList();
-        var painted = new CpuTexture(512, 512, Color.FromHex("#FF5D73"));
-        var png = PngImage.Encode(painted);
-        for (int i = 0; i < Saved; i++)
-        {
-            string path = _dir + "/" + design.Name + " " + i;
-            list.Add(new StickerData(path, 0, (i % 6) * 0.3f - 0.8f, 0.4f, (i / 6) * 0.3f - 1.5f, new Vector3(0, i * 7, 0), 0.35f, i % 5));
-            for (int k = 0; k < design.StageCount; k++) File.WriteAllBytes(path + k, png);
-        }
-        File.WriteAllBytes(Path.Combine(_dir, SaveManager.RecordFilePrefix + "Workbench.json"), StickerRecordFile.Write(list));
+        SavedStickerSeed.Write(_dir, Saved);
     }
 
     /// <summary>Building the workshop and its first frame, which reads the record file and rebuilds every sticker.</summary>

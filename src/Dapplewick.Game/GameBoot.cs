@@ -3,6 +3,7 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 
@@ -18,6 +19,7 @@ public static class GameBoot
     /// <param name="publisher">The publisher's settings (ad units, region, injected ad failures); the process's when not given.</param>
     public static World Create(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0, PublisherSettings? publisher = null)
     {
+        ArtWarmup.Start();
         var world = new World(input, seed);
         Session.Open(world, dataDirectory);
         var settings = publisher ?? PublisherSettings.Process;

@@ -26,10 +26,13 @@ public static class CommandLine
           --seed N                  seed the game's random numbers
           --autoplay                a bot plays the game through the real input
           --headless                no window: run the world with 1/60 s frames (use with --frames)
+          --measure                 play a fixed script (idle, then painting), log each part's frame figures, quit
           --no-ads                  never offer rewarded videos
           --showcase                show the renderer's showcase bench instead of the game
                                     (DAPPLEWICK_SHOWCASE=peel, peel:0.8 or peel:play shows stencil films peeling)
           --ad-fail load|display    make rewarded videos fail to load or to show
+          --window-check DIR        play the fixed script that checks painted stickers in the window, then write
+                                    DIR/window-check.png and DIR/window-check.json and quit (use with --frames N as a limit)
           --help                    show this help
 
         Keys: F11 toggles full screen, Esc quits. SIGTERM, SIGINT and SIGHUP quit cleanly too.
@@ -92,6 +95,9 @@ public static class CommandLine
                 case "--headless":
                     if (Flag()) o = o with { Headless = true };
                     break;
+                case "--measure":
+                    if (Flag()) o = o with { Measure = true };
+                    break;
                 case "--no-ads":
                     if (Flag()) o = o with { NoAds = true };
                     break;
@@ -129,6 +135,9 @@ public static class CommandLine
                         else error = $"option --window needs a size WxH between {MinWindowSide} and {MaxWindowSide} pixels a side, such as 540x960 (got '{w}')";
                     }
                     break;
+                case "--window-check":
+                    if (Value("a folder") is string checkDir) o = o with { WindowCheckDir = checkDir };
+                    break;
                 case "--ad-fail":
                     if (Value("load or display") is string a)
                     {
@@ -163,11 +172,13 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) return Fail("option --screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ScreenshotEvery != null) return Fail("option --screenshot-every needs a window; it cannot be used with --headless");
         if (o.Headless && o.Frames == null) return Fail("option --headless needs --frames N (how many frames to run)");
+        if (o.WindowCheckDir != null && (o.Headless || o.Autoplay || o.Showcase))
+            return Fail("option --window-check plays its own script in the window; it cannot be used with --headless, --autoplay or --showcase");
         return new ParseResult(o, null);
     }
 
-    private static bool IsKnown(string name) => name is "--help" or "--autoplay" or "--headless" or "--no-ads" or "--showcase" or "--data-dir"
-        or "--screenshot" or "--frames" or "--seed" or "--window" or "--ad-fail" or "--screenshot-every";
+    private static bool IsKnown(string name) => name is "--help" or "--autoplay" or "--headless" or "--measure" or "--no-ads" or "--showcase" or "--data-dir"
+        or "--screenshot" or "--frames" or "--seed" or "--window" or "--ad-fail" or "--screenshot-every" or "--window-check";
 
     private static ParseResult Fail(string message) => new(null, message);
 

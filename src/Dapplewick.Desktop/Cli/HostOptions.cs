@@ -29,4 +29,8 @@ public sealed record HostOptions
     /// <summary>Write a PNG every this many frames into <see cref="ScreenshotEveryDir"/>.</summary>
     public int? ScreenshotEvery { get; init; }
     public string? ScreenshotEveryDir { get; init; }
+    /// <summary>Play the fixed measuring script (idle, then painting), report the frame figures of each part and quit.</summary>
+    public bool Measure { get; init; }
+    /// <summary>Play the fixed window-check script and write its screenshot and report into this folder.</summary>
+    public string? WindowCheckDir { get; init; }
 }

@@ -25,24 +25,34 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly QuitSignals _signals;
+    private Dapplewick.Game.Autoplay.MeasuredPlay? _measured;
+    /// <summary>The window check's fixed script, when --window-check asked for it.</summary>
+    private readonly Dapplewick.Game.Autoplay.WindowCheckPlayer? _check;
 
     public DesktopHost(HostOptions options, string dataDir, QuitSignals signals)
     {
         _options = options;
         _dataDir = dataDir;
         _signals = signals;
+        _check = options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
     }
 
     /// <summary>Plays the game in the window; the process's exit code.</summary>
     public int Run()
     {
+        // The workshop's pictures start drawing on other cores while the window opens (no file is touched).
+        Dapplewick.Game.Content.Art.ArtWarmup.Start();
         if (!OpenWindow()) return Program.ExitCannotStart;
         try
         {
             World world;
             try
             {
-                world = GameStartup.CreateWorld(_options, _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput(), _dataDir);
+                _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
+                Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
+                    : _measured != null ? _measured
+                    : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+                world = GameStartup.CreateWorld(_options, input, _dataDir);
             }
             catch (UnreadableFileException e)
             {
@@ -73,7 +83,9 @@ public sealed class DesktopHost
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software rasteriser it doubles the cost of every frame; the scene renderer smooths
+        // edges in one pass over the picture instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -89,6 +101,9 @@ public sealed class DesktopHost
     private int RunFrames(World world, bool game)
     {
         using var log = game ? new LogSink(world.Log, _dataDir) : null;
+        // The workshop is built on another core while the renderer, the fonts and the sound get ready.
+        world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var building = game ? Task.Run(() => GameStartup.Start(world)) : Task.CompletedTask;
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var shaders = new ShaderRegistry(Path.Combine(assets, "shaders"), world.Log);
         using var scene = new SceneRenderer(shaders);
@@ -99,14 +114,20 @@ public sealed class DesktopHost
         try
         {
             scene.Init();
-            overlay.Init(world);
+            overlay.LoadFonts();
             if (game) audio.Init();
+            building.GetAwaiter().GetResult();
+            overlay.Attach(world);
             world.Log.Info($"Dapplewick: window {_options.WindowWidth}x{_options.WindowHeight}, data in {_dataDir}.");
 
             world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (game) GameStartup.Start(world);
 
             int cap = int.MinValue;
+            var pacer = new FramePacer();
+            Raylib.SetTargetFPS(0); // the pacer sleeps between frames itself
+            var measured = game ? _measured : null;
+            var report = measured != null ? new FrameReport() : null;
+            var submitWatch = new Stopwatch();
             long frames = 0;
             double drawSeconds = 0;
             var wall = Stopwatch.StartNew();
@@ -114,13 +135,15 @@ public sealed class DesktopHost
             bool first = true;
             while (true)
             {
+                report?.BeginFrame();
                 if ((world.QuitRequest ?? _signals.Received) is string asked) { reason = asked; break; }
                 if (Raylib.WindowShouldClose()) break; // the window's close button: the reason set above
 
                 if (world.Time.TargetFrameRate != cap)
                 {
                     cap = world.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(cap > 0 ? cap : 0);
+                    pacer.SetRate(cap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+                    world.Log.Info($"Frame rate: at most {pacer.Rate} frames a second (the game asks for {(cap > 0 ? cap.ToString() : "any")}).");
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -130,32 +153,74 @@ public sealed class DesktopHost
                 first = false;
                 if (game) audio.Sync(world);
 
+                // The window check's report describes the very frame drawn next.
+                string? checkReport = game && _check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, _check.Run).ToJson() : null;
+
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
                 scene.Draw(world, width, height);
+                submitWatch.Restart();
                 overlay.Draw(world, width, height);
+                submitWatch.Stop();
                 frames++;
+                if (checkReport != null)
+                {
+                    exitCode = WriteWindowCheck(world, _options.WindowCheckDir!, checkReport) ? 0 : 1;
+                    Raylib.EndDrawing();
+                    reason = "the window check has its screenshot";
+                    break;
+                }
                 bool last = _options.Frames is int n && frames >= n;
+                if (last && game && _check != null)
+                {
+                    world.Log.Error($"The window check did not reach its screenshot within {frames} frames.");
+                    Console.Error.WriteLine($"dapplewick: the window check did not reach its screenshot within {frames} frames");
+                    exitCode = 1;
+                }
                 if (_options.ScreenshotEvery is int every && frames % every == 0)
                     Capture(world, Path.Combine(_options.ScreenshotEveryDir!, $"frame-{frames:D6}.png"));
                 if (last && _options.Screenshot != null && !Capture(world, _options.Screenshot)) exitCode = 1;
                 drawWatch.Stop();
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
+                if (frames == 1 && game) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
+                report?.EndFrame(measured!.Phase.ToString(), scene.SubmitMilliseconds + submitWatch.Elapsed.TotalMilliseconds);
                 if (last) { reason = $"the last of {_options.Frames} frames"; break; }
+                if (measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) { reason = "the end of the measuring script"; break; }
+                pacer.WaitForNextFrame();
             }
 
             double seconds = wall.Elapsed.TotalSeconds;
             world.Log.Info($"Frames: {frames} in {seconds:0.00} s, {frames / Math.Max(seconds, 1e-6):0.0} frames a second " +
-                           $"(drawing {drawSeconds * 1000 / Math.Max(1, frames):0.00} ms a frame, cap {(cap > 0 ? cap.ToString() : "none")}); " +
+                           $"(drawing {drawSeconds * 1000 / Math.Max(1, frames):0.00} ms a frame, at most {pacer.Rate} a second); " +
                            $"texture uploads {scene.TextureUploads} ({scene.TextureBytesUploaded / 1024} KiB), mesh uploads {scene.MeshUploads}, " +
-                           $"blend-shape refills {scene.BlendShapeRefills}, draw calls last frame {scene.DrawCalls}.");
+                           $"blend-shape refills {scene.BlendShapeRefills}, draw calls last frame {scene.DrawCalls}; " +
+                           $"peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB.");
+            if (report != null) foreach (var line in report.Lines(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) world.Log.Info(line);
         }
         finally
         {
             GameBoot.Shutdown(world, reason);
         }
         return exitCode;
+    }
+
+    /// <summary>The window check's screenshot of the frame being drawn and its report beside it.</summary>
+    private static bool WriteWindowCheck(World world, string dir, string report)
+    {
+        if (!Capture(world, Path.Combine(dir, "window-check.png"))) return false;
+        try
+        {
+            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
+            world.Log.Info($"Window check report written to {Path.GetFullPath(Path.Combine(dir, "window-check.json"))}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The window check report could not be written: {e.Message}");
+            Console.Error.WriteLine($"dapplewick: the window check report could not be written: {e.Message}");
+            return false;
+        }
     }
 
     private static bool Capture(World world, string path)

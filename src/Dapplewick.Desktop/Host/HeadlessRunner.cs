@@ -35,7 +35,12 @@ public static class HeadlessRunner
             {
                 if ((world.QuitRequest ?? signals.Received) is string asked) { reason = asked; break; }
                 world.Step(1f / 60f);
+                if (frames == 0) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
             }
+            // A run as short as a few frames still ends with the saved stickers' pictures laid out (they are drawn
+            // on other cores while the frames run), so the figures below include them.
+            foreach (var sheet in world.FindAll<Dapplewick.Game.Store.StuckStickerSheet>())
+                foreach (var page in sheet.Pages) _ = page.Picture.Pixels;
         }
         finally
         {

@@ -34,9 +34,15 @@ public sealed class OverlayDrawer : IDisposable
     /// <summary>Loads the fonts and makes them the world's text measurer, so layout matches what is drawn.</summary>
     public void Init(World world)
     {
-        _fonts.Load(_fontFolder, _log);
-        OverlayScreen.SetTextMeasurer(world, _fonts);
+        LoadFonts();
+        Attach(world);
     }
+
+    /// <summary>Loads the fonts (needs the window, not the world).</summary>
+    public void LoadFonts() => _fonts.Load(_fontFolder, _log);
+
+    /// <summary>Makes the loaded fonts the world's text measurer.</summary>
+    public void Attach(World world) => OverlayScreen.SetTextMeasurer(world, _fonts);
 
     public void Draw(World world, int width, int height)
     {

@@ -38,6 +38,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshRenderer _shadowRendererKey = new();
     private readonly Material _shadowMaterial = new(ShaderRegistry.ShadowShader, "shadow");
     private readonly ParticleDrawer _particles;
+    private readonly EdgeSmoother _edges;
     private long _frame;
     private long _drawStamp;
     private Matrix4x4 _view, _projection, _viewProjection;
@@ -49,6 +50,7 @@ public sealed class SceneRenderer : IDisposable
         Shaders = shaders;
         _isSeeThrough = m => shaders.IsSeeThrough(m.Shader);
         _particles = new ParticleDrawer(this);
+        _edges = new EdgeSmoother(shaders);
     }
 
     public ShaderRegistry Shaders { get; }
@@ -56,6 +58,14 @@ public sealed class SceneRenderer : IDisposable
     internal Matrix4x4 ViewProjection => _viewProjection;
     internal Matrix4x4 View => _view;
     internal long Frame => _frame;
+
+    private readonly System.Diagnostics.Stopwatch _submitWatch = new();
+
+    /// <summary>
+    /// Main-thread time of the last frame's scene drawing: working out the order and handing every draw to GL (the
+    /// software rasteriser sorts the triangles into its tiles there too), not the rasterising that follows.
+    /// </summary>
+    public double SubmitMilliseconds { get; private set; }
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -71,6 +81,7 @@ public sealed class SceneRenderer : IDisposable
         // Compile the built-in shaders now so a broken one shows at start, not mid-game.
         foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, ShaderRegistry.PeelShader })
             Shaders.Get(name);
+        _edges.Init();
     }
 
     /// <summary>Clears to the camera's background and draws the 3D scene into the current frame buffer.</summary>
@@ -78,6 +89,15 @@ public sealed class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        _edges.Begin(width, height);
+        _submitWatch.Restart();
+        DrawScene(world, width, height);
+        SubmitMilliseconds = _submitWatch.Elapsed.TotalMilliseconds;
+        _edges.End();
+    }
+
+    private void DrawScene(World world, int width, int height)
+    {
         var camera = Camera.Main(world);
         var background = camera?.Background ?? new EngineColor(0.96f, 0.88f, 0.80f);
         Raylib.ClearBackground(ToRaylib(background));
@@ -123,6 +143,8 @@ public sealed class SceneRenderer : IDisposable
         DrawOrder.Collect(world, eye, _isSeeThrough, _solidEntries, _seeThroughEntries, _drawn);
         foreach (var r in _drawn)
             if (r.CastsShadow) _casters.Add(r);
+        // Solid surfaces nearest first: the software rasteriser then skips shading what lies behind (most of the room).
+        _solidEntries.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index.CompareTo(b.Index));
         foreach (var e in _solidEntries) _opaque.Add(Item(e));
         foreach (var e in _seeThroughEntries) _transparent.Add(Item(e));
     }
@@ -372,6 +394,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _edges.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Shaders.Dispose();

@@ -195,6 +195,27 @@ public sealed class ShaderRegistry : IDisposable
         return new ShaderProgram(def, id);
     }
 
+    /// <summary>
+    /// A shader for raylib's own 2D drawing (its batch fills "mvp" and "texture0"), with this registry's GLSL header;
+    /// an empty shader (id 0) when the files are missing or do not compile, said in the log.
+    /// </summary>
+    public Shader LoadForRaylibBatch(string vertexFile, string fragmentFile, string what)
+    {
+        string vsPath = Path.Combine(_folder, vertexFile), fsPath = Path.Combine(_folder, fragmentFile);
+        if (!File.Exists(vsPath) || !File.Exists(fsPath))
+        {
+            _log.Warning($"Renderer: the {what} shader is missing ({(File.Exists(vsPath) ? fsPath : vsPath)}); drawing without it.");
+            return default;
+        }
+        var shader = Raylib.LoadShaderFromMemory(_vertexHeader + File.ReadAllText(vsPath), _fragmentHeader + File.ReadAllText(fsPath));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            _log.Warning($"Renderer: the {what} shader ({vertexFile}, {fragmentFile}) did not compile in GLSL {Dialect}; drawing without it.");
+            return default;
+        }
+        return shader;
+    }
+
     private static unsafe uint CompileSource(string vs, string fs)
     {
         var v = Marshal.StringToCoTaskMemUTF8(vs);

@@ -107,6 +107,19 @@ public static class Synth
         return new AudioClip(name, s);
     }
 
+    /// <summary>Bell notes rising one after another (a little "ta-da"), each ringing on under the next.</summary>
+    public static AudioClip Fanfare(string name, float[] frequencies, float gap = 0.13f, float ring = 1.1f, float volume = 0.3f)
+    {
+        var s = new float[Frames(gap * Math.Max(0, frequencies.Length - 1) + ring)];
+        for (int n = 0; n < frequencies.Length; n++)
+        {
+            var note = Chime(name, frequencies[n], ring, volume);
+            int start = Frames(gap * n);
+            for (int i = 0; i < note.Samples.Length && start + i < s.Length; i++) s[start + i] += note.Samples[i];
+        }
+        return new AudioClip(name, s);
+    }
+
     /// <summary>
     /// A cheerful stereo loop of <paramref name="bars"/> bars: soft bass, plucked chords and a little tune over four
     /// chords, exactly as long as its bars so it loops seamlessly (ringing notes wrap round to the start).

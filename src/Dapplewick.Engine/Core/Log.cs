@@ -14,7 +14,8 @@ public readonly record struct LogLine(LogLevel Level, string Text, IReadOnlyList
 /// The world's log: kept in memory for tests and forwarded to any listeners (the host prints it and keeps it in a
 /// file). Every text is made one line: control characters and line breaks — which may come from the files the game
 /// reads, such as a key in a hand-edited preferences file — are written as escapes (\n, \r, \t, \u001B…), so no
-/// text can forge a line of the log or move a terminal's cursor.
+/// text can forge a line of the log or move a terminal's cursor. Lines may come from several threads (the window
+/// opening while the workshop is built); each is kept and forwarded whole, one at a time.
 /// </summary>
 public sealed class GameLog
 {
@@ -37,9 +38,12 @@ public sealed class GameLog
         if (!string.IsNullOrEmpty(detail))
             lines = detail.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(OneLine).ToArray();
         var line = new LogLine(level, OneLine(text), lines);
-        if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
-        _lines.Add(line);
-        Written?.Invoke(line);
+        lock (_lines)
+        {
+            if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
+            _lines.Add(line);
+            Written?.Invoke(line);
+        }
     }
 
     public bool Contains(string fragment, LogLevel? level = null) =>

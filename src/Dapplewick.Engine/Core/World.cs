@@ -165,6 +165,7 @@ public sealed class World
         _systems[typeof(T)] = sys;
         _orderedSystems.Add(sys);
         _orderedSystems.Sort((a, b) => a.Stage != b.Stage ? a.Stage.CompareTo(b.Stage) : a.Order.CompareTo(b.Order));
+        _systemsInOrder = null;
         return sys;
     }
 
@@ -234,9 +235,13 @@ public sealed class World
     /// <summary>True while <see cref="Step"/> runs a frame (saves asked then are made at its end).</summary>
     public bool IsStepping { get; private set; }
 
+    /// <summary>The systems as they stood when the last step began: one made during a step runs from the next stage on.</summary>
+    private WorldSystem[]? _systemsInOrder;
+
     private void RunSystems(FrameStage stage)
     {
-        foreach (var s in _orderedSystems)
+        var systems = _systemsInOrder ??= _orderedSystems.ToArray();
+        foreach (var s in systems)
         {
             if (s.Stage != stage) continue;
             try { s.Step(); }

@@ -254,6 +254,20 @@ public static class SpriteMaker
             c.DrawPath(path, p);
         });
 
+    /// <summary>A video: a rounded screen with a play triangle cut out of it (what watching a video earns).</summary>
+    public static Sprite Video(int size = 128, Color? color = null) =>
+        Draw(size, size, "video", color, (c, p) =>
+        {
+            c.DrawRoundRect(new SKRect(0.08f, 0.2f, 0.92f, 0.8f), 0.14f, 0.14f, p);
+            using var path = new SKPath();
+            path.MoveTo(0.4f, 0.34f);
+            path.LineTo(0.66f, 0.5f);
+            path.LineTo(0.4f, 0.66f);
+            path.Close();
+            using var cut = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
+            c.DrawPath(path, cut);
+        });
+
     // ---- drawing ----
 
     /// <summary>Draws in a unit square (0..1, y down) scaled to the texture, with an anti-aliased fill paint.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Engine.Painting;
@@ -42,14 +39,18 @@ public readonly record struct BlendMode(DecalBlend Kind, Vector4 Channels, int K
 /// <see cref="Depth"/> × Scale.Z along it on both sides of the stamp point. The picture's top points along the
 /// stamp's up (the stroke painter's forward axis) turned by <see cref="Angle"/> degrees, counter-clockwise as seen
 /// looking along the projection; its u axis runs to the right of that view, so a decal projected straight onto a
-/// part's front is not mirrored. The shape masks by alpha × luminance.
+/// part's front is not mirrored. The shape masks by alpha × luminance. Each stamp lands centred on the canvas texel
+/// nearest to the stamp point (within half a texel of it), which lets stamps of one placement share one picture.
+/// With <see cref="TileTexture"/> the texture is a pattern lying in the canvas's own texels instead: the stamp only
+/// decides where and how strongly, and every texel takes the pattern's colour at its own position.
 /// </remarks>
 public sealed class DecalBrush : Brush
 {
     /// <summary>World size of the decal's side at scale 1.</summary>
     public const float UnitSize = 0.25f;
 
-    private readonly StampImage _image = new();
+    private readonly DecalPicture _picture = new();
+    private readonly PlacedPictures _placements = new();
 
     public BlendMode BlendMode { get; set; } = BlendMode.AlphaBlend(Vector4.One);
 
@@ -61,6 +62,14 @@ public sealed class DecalBrush : Brush
 
     /// <summary>The paint: a colour texture or pattern; null paints plain <see cref="Color"/>.</summary>
     public CpuTexture? Texture { get; set; }
+
+    /// <summary>
+    /// Lay <see cref="Texture"/> down as a pattern in the canvas's own space: texel (x, y) of a canvas takes the
+    /// texture's texel (x mod width, y mod height), tinted by <see cref="Color"/>, so a stroke shows the pattern
+    /// itself, one pattern texel to a canvas texel, wherever it passes. Off: the whole texture is stretched over
+    /// each stamp.
+    /// </summary>
+    public bool TileTexture { get; set; }
 
     /// <summary>Cuts the stamp: its alpha × luminance is the stamp's strength; null for the full rectangle.</summary>
     public CpuTexture? Shape { get; set; }
@@ -95,39 +104,55 @@ public sealed class DecalBrush : Brush
         float boundR = 0.5f * MathF.Sqrt(width * width + height * height) + reach;
         if (Vector3.DistanceSquared(Vector3.Clamp(stamp.Position, min, max), stamp.Position) > boundR * boundR) return;
 
-        var image = _image.Get(Texture, Shape, Color);
-        var shader = new Shader(stamp.Position, right / width, up / height, d, reach, image);
+        var pattern = TileTexture ? Texture : null;
+        var picture = _picture.Get(pattern != null ? null : Texture, Shape, Color);
+        if (picture.IsClear) return; // a clear coat paints nothing
+        // A picture of one colour paints only its alpha; a pattern brings its colours from the canvas's own texels.
+        var uniform = pattern == null ? picture.UniformColour : null;
+        bool pictureColour = pattern == null && uniform == null;
+        var tint = Color.ToVector4();
+        var source = pattern != null ? PaintSource.Tiled(pattern, new Vector3(tint.X, tint.Y, tint.Z))
+            : uniform is { } one ? PaintSource.Uniform(one) : PaintSource.Planes;
         var mode = BlendMode;
         bool flow = mode.Kind == DecalBlend.Flow;
         float strength = flow ? Math.Clamp(mode.FlowRate, 0f, 1f) : 1f;
         int smooth = flow ? mode.Kernel : 0;
         var textures = model.Textures;
         for (int i = 0; i < textures.Count; i++)
-            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, d, mode.Channels, strength, smooth, null);
+        {
+            var canvas = textures[i].Texture;
+            var shader = new Shader(stamp.Position, right / width, up / height, d, reach, picture, _placements, pictureColour);
+            StampRaster.Paint(ref shader, model, canvas, registry, d, mode.Channels, strength, smooth, source);
+        }
     }
 
     private struct Shader : IStampShader
     {
         private readonly Vector3 _centre, _sAxis, _tAxis, _depthAxis;
         private readonly float _reach;
-        private readonly Vector4[] _pixels;
-        private readonly uint[] _packed;
-        private readonly int _w, _h;
+        private readonly DecalPicture _picture;
+        private readonly PlacedPictures _placements;
+        private readonly bool _pictureColour;
         // Decal coordinates of texel (x, y): s = S0 + x·Sx + y·Sy (0..1 across), t likewise, z the depth.
         private float _s0, _sx, _sy, _t0, _tx, _ty, _z0, _zx, _zy;
+        // The placed picture of this triangle and the texel its centre lands on, or null to sample texel by texel.
+        private PlacedPicture? _placed;
+        private int _cx, _cy;
 
-        public Shader(Vector3 centre, Vector3 sAxis, Vector3 tAxis, Vector3 depthAxis, float reach, StampImage image)
+        public Shader(Vector3 centre, Vector3 sAxis, Vector3 tAxis, Vector3 depthAxis, float reach, DecalPicture picture,
+            PlacedPictures placements, bool pictureColour)
         {
             _centre = centre;
             _sAxis = sAxis;
             _tAxis = tAxis;
             _depthAxis = depthAxis;
             _reach = reach;
-            _pixels = image.Pixels;
-            _packed = image.Packed;
-            _w = image.Width;
-            _h = image.Height;
+            _picture = picture;
+            _placements = placements;
+            _pictureColour = pictureColour;
             _s0 = _sx = _sy = _t0 = _tx = _ty = _z0 = _zx = _zy = 0;
+            _placed = null;
+            _cx = _cy = 0;
         }
 
         public bool BeginTriangle(in TexelMap map, out TexelRect footprint)
@@ -152,170 +177,64 @@ public sealed class DecalBrush : Brush
                 else if (z > _reach) outFar++;
             }
             if (outNear == 4 || outFar == 4) return false; // the surface lies beyond the decal's depth here
+            _placed = null;
+            if (outNear == 0 && outFar == 0)
+            {
+                // The whole picture lies within the depth: stamp the placed picture, centred on the nearest texel.
+                float ds = 0.5f - _s0, dt = 0.5f - _t0;
+                _cx = (int)MathF.Round((_ty * ds - _sy * dt) / det);
+                _cy = (int)MathF.Round((-_tx * ds + _sx * dt) / det);
+                if (Math.Abs(_cx) < 1 << 24 && Math.Abs(_cy) < 1 << 24)
+                {
+                    var placed = _placements.Get(_picture, _pictureColour, _sx, _sy, _tx, _ty, det);
+                    _placed = placed;
+                    footprint = new TexelRect
+                    {
+                        X0 = _cx + placed.X0, Y0 = _cy + placed.Y0,
+                        X1 = _cx + placed.X0 + placed.Width - 1, Y1 = _cy + placed.Y0 + placed.Height - 1,
+                    };
+                    return true;
+                }
+            }
             footprint = TexelRect.FromBounds(minX, minY, maxX, maxY);
             return true;
         }
 
         public (int First, int Last) ShadeRow(int y, int xa, int xb, in PaintRow row)
         {
-            float sr = _s0 + y * _sy, tr = _t0 + y * _ty, zr = _z0 + y * _zy;
-            float lo = xa, hi = xb;
-            if (!Clip(sr, _sx, 0f, 1f, ref lo, ref hi) || !Clip(tr, _tx, 0f, 1f, ref lo, ref hi) ||
-                !Clip(zr, _zx, -_reach, _reach, ref lo, ref hi))
-                return (0, -1);
-            int first = (int)MathF.Ceiling(lo), last = (int)MathF.Floor(hi);
-            float fx = (sr + first * _sx) * _w - 0.5f, fy = (tr + first * _tx) * _h - 0.5f;
-            float stepX = _sx * _w, stepY = _tx * _h;
-            int x = first;
-            if (Avx2.IsSupported) x += SampleVectors(row, first - xa, last - first + 1, fx, fy, stepX, stepY);
-            var pixels = new ReadOnlySpan<Vector4>(_pixels, 0, _w * _h);
-            Span<float> w = row.W, r = row.R, g = row.G, b = row.B;
-            fx += (x - first) * stepX;
-            fy += (x - first) * stepY;
-            for (; x <= last; x++, fx += stepX, fy += stepY)
+            int first, last;
+            if (_placed is { } placed)
             {
-                var p = Texel.Sample(pixels, _w, _h, fx, fy);
-                int i = x - xa;
-                r[i] = p.X;
-                g[i] = p.Y;
-                b[i] = p.Z;
-                w[i] = p.W;
+                int r = y - _cy - placed.Y0;
+                if (r < 0 || r >= placed.Height) return (0, -1);
+                first = Math.Max(xa, _cx + placed.First[r]);
+                last = Math.Min(xb, _cx + placed.Last[r]);
+                if (last < first) return (0, -1);
+                int from = placed.Start[r] + (first - _cx - placed.First[r]), count = last - first + 1, to = first - xa;
+                placed.W.AsSpan(from, count).CopyTo(row.W.Slice(to));
+                if (_pictureColour)
+                {
+                    placed.R.AsSpan(from, count).CopyTo(row.R.Slice(to));
+                    placed.G.AsSpan(from, count).CopyTo(row.G.Slice(to));
+                    placed.B.AsSpan(from, count).CopyTo(row.B.Slice(to));
+                }
+            }
+            else
+            {
+                float sr = _s0 + y * _sy, tr = _t0 + y * _ty, zr = _z0 + y * _zy;
+                float lo = xa, hi = xb;
+                if (!PictureSampler.Clip(sr, _sx, 0f, 1f, ref lo, ref hi) || !PictureSampler.Clip(tr, _tx, 0f, 1f, ref lo, ref hi) ||
+                    !PictureSampler.Clip(zr, _zx, -_reach, _reach, ref lo, ref hi))
+                    return (0, -1);
+                first = (int)MathF.Ceiling(lo);
+                last = (int)MathF.Floor(hi);
+                if (last < first) return (0, -1);
+                float fx = (sr + first * _sx) * _picture.Width - 0.5f, fy = (tr + first * _tx) * _picture.Height - 0.5f;
+                var target = row.Slice(first - xa, last - first + 1);
+                PictureSampler.Row(_picture, _pictureColour ? target : new PaintRow(target.W, default, default, default),
+                    fx, fy, _sx * _picture.Width, _tx * _picture.Height);
             }
             return (first, last);
-        }
-
-        /// <summary>Bilinear samples of the packed picture, eight texels at a time (the four taps gathered); returns the texels done.</summary>
-        private readonly unsafe int SampleVectors(in PaintRow row, int start, int count, float fx, float fy, float stepX, float stepY)
-        {
-            int done = 0;
-            var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
-            var vsx = Vector256.Create(stepX);
-            var vsy = Vector256.Create(stepY);
-            var maxX = Vector256.Create(_w - 1);
-            var maxY = Vector256.Create(_h - 1);
-            var width = Vector256.Create(_w);
-            var byteMask = Vector256.Create(0xFFu);
-            var inv255 = Vector256.Create(1f / 255f);
-            fixed (uint* image = _packed)
-            fixed (float* wp = row.W)
-            fixed (float* rp = row.R)
-            fixed (float* gp = row.G)
-            fixed (float* bp = row.B)
-            {
-                int* taps = (int*)image;
-                for (; done + 8 <= count; done += 8)
-                {
-                    var k = lane + Vector256.Create((float)done);
-                    var px = Vector256.Create(fx) + k * vsx;
-                    var py = Vector256.Create(fy) + k * vsy;
-                    var flx = Vector256.Floor(px);
-                    var fly = Vector256.Floor(py);
-                    var tx = px - flx;
-                    var ty = py - fly;
-                    var ix0 = Vector256.ConvertToInt32Native(flx);
-                    var iy0 = Vector256.ConvertToInt32Native(fly);
-                    var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxX);
-                    var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxY) * width;
-                    ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxX);
-                    iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxY) * width;
-                    var t00 = Avx2.GatherVector256(taps, iy0 + ix0, 4).AsUInt32();
-                    var t10 = Avx2.GatherVector256(taps, iy0 + ix1, 4).AsUInt32();
-                    var t01 = Avx2.GatherVector256(taps, iy1 + ix0, 4).AsUInt32();
-                    var t11 = Avx2.GatherVector256(taps, iy1 + ix1, 4).AsUInt32();
-                    int o = start + done;
-                    (Lerp(t00, t10, t01, t11, 0, byteMask, tx, ty) * inv255).Store(rp + o);
-                    (Lerp(t00, t10, t01, t11, 8, byteMask, tx, ty) * inv255).Store(gp + o);
-                    (Lerp(t00, t10, t01, t11, 16, byteMask, tx, ty) * inv255).Store(bp + o);
-                    (Lerp(t00, t10, t01, t11, 24, byteMask, tx, ty) * inv255).Store(wp + o);
-                }
-            }
-            return done;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector256<float> Lerp(Vector256<uint> t00, Vector256<uint> t10, Vector256<uint> t01, Vector256<uint> t11,
-            int shift, Vector256<uint> byteMask, Vector256<float> tx, Vector256<float> ty)
-        {
-            var a = Byte(t00, shift, byteMask);
-            var b = Byte(t10, shift, byteMask);
-            var c = Byte(t01, shift, byteMask);
-            var d = Byte(t11, shift, byteMask);
-            var top = a + (b - a) * tx;
-            var bottom = c + (d - c) * tx;
-            return top + (bottom - top) * ty;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector256<float> Byte(Vector256<uint> v, int shift, Vector256<uint> byteMask) =>
-            Vector256.ConvertToSingle((Vector256.ShiftRightLogical(v, shift) & byteMask).AsInt32());
-
-        // Narrows [lo, hi] to the x where v0 + x·dv lies in [min, max].
-        private static bool Clip(float v0, float dv, float min, float max, ref float lo, ref float hi)
-        {
-            if (MathF.Abs(dv) < 1e-12f) return v0 >= min && v0 <= max && lo <= hi;
-            float a = (min - v0) / dv, b = (max - v0) / dv;
-            if (a > b) (a, b) = (b, a);
-            lo = MathF.Max(lo, a);
-            hi = MathF.Min(hi, b);
-            return lo <= hi;
-        }
-    }
-
-    /// <summary>
-    /// The decal's picture ready to stamp: texture × tint × shape mask, premultiplied, as floats. Rebuilt only when the
-    /// texture, the shape (or their pixels) or the tint change.
-    /// </summary>
-    internal sealed class StampImage
-    {
-        private CpuTexture? _texture, _shape;
-        private int _textureVersion = -1, _shapeVersion = -1;
-        private Color _color;
-        private bool _built;
-
-        public Vector4[] Pixels { get; private set; } = Array.Empty<Vector4>();
-        /// <summary>The same picture as premultiplied RGBA bytes, for gathering.</summary>
-        public uint[] Packed { get; private set; } = Array.Empty<uint>();
-        public int Width { get; private set; }
-        public int Height { get; private set; }
-
-        public StampImage Get(CpuTexture? texture, CpuTexture? shape, Color color)
-        {
-            if (_built && texture == _texture && shape == _shape && color == _color &&
-                (texture == null || texture.Version == _textureVersion) && (shape == null || shape.Version == _shapeVersion))
-                return this;
-            Build(texture, shape, color);
-            return this;
-        }
-
-        private void Build(CpuTexture? texture, CpuTexture? shape, Color color)
-        {
-            _texture = texture; _shape = shape; _color = color; _built = true;
-            _textureVersion = texture?.Version ?? -1;
-            _shapeVersion = shape?.Version ?? -1;
-            Width = texture?.Width ?? shape?.Width ?? 1;
-            Height = texture?.Height ?? shape?.Height ?? 1;
-            if (Pixels.Length < Width * Height)
-            {
-                Pixels = new Vector4[Width * Height];
-                Packed = new uint[Width * Height];
-            }
-            var tint = color.ToVector4();
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    var c = texture != null ? Texel.Unpack(BitConverter.ToUInt32(texture.Pixels, (y * Width + x) * 4)) * (1f / 255f) : Vector4.One;
-                    c *= tint;
-                    if (shape != null)
-                    {
-                        var m = shape.Width == Width && shape.Height == Height
-                            ? shape.GetPixel(x, y)
-                            : shape.Sample((x + 0.5f) / Width, (y + 0.5f) / Height);
-                        c.W *= m.A * (0.2126f * m.R + 0.7152f * m.G + 0.0722f * m.B);
-                    }
-                    var pm = new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
-                    Pixels[y * Width + x] = pm;
-                    Packed[y * Width + x] = Texel.Pack(pm * 255f);
-                }
         }
     }
 }

@@ -51,7 +51,8 @@ internal sealed class MeshPaintData
             list.Add(new PaintTriangle(p0, p1, p2, t0, t1, t2, origin, du, dv));
         }
         Triangles = list.ToArray();
-        IsFlatMapped = Triangles.Length > 0 && Triangles.All(t => SameMap(t, Triangles[0]));
+        IsFlatMapped = Triangles.Length > 0 && Triangles.All(t => SameMap(t, Triangles[0], 1e-3f));
+        CoversWholeTexture = IsFlatMapped && Triangles.All(t => SameMap(t, Triangles[0], 1e-6f)) && CoversUnitSquare(Triangles);
     }
 
     public int Version { get; }
@@ -59,6 +60,12 @@ internal sealed class MeshPaintData
 
     /// <summary>True when every triangle shares the first one's texture-to-position map (one flat, straight-mapped surface).</summary>
     public bool IsFlatMapped { get; }
+
+    /// <summary>
+    /// True when the triangles share one map exactly and tile the texture's whole 0..1 square once (a quad): every
+    /// texel of the canvas is then on the surface, and painting needs no triangle edges.
+    /// </summary>
+    public bool CoversWholeTexture { get; }
 
     public static MeshPaintData For(Mesh mesh)
     {
@@ -68,10 +75,26 @@ internal sealed class MeshPaintData
         return data;
     }
 
-    private static bool SameMap(in PaintTriangle a, in PaintTriangle b)
+    private static bool CoversUnitSquare(PaintTriangle[] triangles)
+    {
+        const float Eps = 1e-6f;
+        double area = 0;
+        foreach (var t in triangles)
+        {
+            foreach (var uv in new[] { t.Uv0, t.Uv1, t.Uv2 })
+                if (uv.X < -Eps || uv.Y < -Eps || uv.X > 1 + Eps || uv.Y > 1 + Eps) return false;
+            var e1 = t.Uv1 - t.Uv0;
+            var e2 = t.Uv2 - t.Uv0;
+            area += Math.Abs(e1.X * e2.Y - e1.Y * e2.X) / 2.0;
+        }
+        // Inside the square and adding up to its area: they cover it, each texel once.
+        return Math.Abs(area - 1.0) < 1e-5;
+    }
+
+    private static bool SameMap(in PaintTriangle a, in PaintTriangle b, float relative)
     {
         float scale = MathF.Max(1e-6f, MathF.Max(a.Du.Length(), a.Dv.Length()));
-        float tol = 1e-3f * scale;
+        float tol = relative * scale;
         return (a.Origin - b.Origin).Length() <= tol && (a.Du - b.Du).Length() <= tol && (a.Dv - b.Dv).Length() <= tol;
     }
 }

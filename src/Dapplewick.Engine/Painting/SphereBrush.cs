@@ -46,15 +46,15 @@ public sealed class SphereBrush : Brush
         var colour = new Vector3(Color.R, Color.G, Color.B);
         var textures = model.Textures;
         for (int i = 0; i < textures.Count; i++)
-            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0, colour);
+            StampRaster.Paint(ref shader, model, textures[i].Texture, registry, stamp.Direction, Channels, 1f, 0, PaintSource.Uniform(colour));
     }
 
     private struct Shader : IStampShader
     {
         private readonly Vector3 _centre;
-        private readonly float _r2, _invR, _hard, _invSoft, _alpha;
+        private readonly float _r2, _invR, _hard, _hardR2, _invSoft, _alpha;
         private Vector3 _base, _ax, _ay;
-        private float _aa;
+        private float _aa, _invAa;
 
         public Shader(Vector3 centre, float radius, float hardness, float alpha)
         {
@@ -62,10 +62,11 @@ public sealed class SphereBrush : Brush
             _r2 = radius * radius;
             _invR = 1f / radius;
             _hard = hardness;
+            _hardR2 = hardness * hardness * radius * radius;
             _invSoft = hardness < 1f ? 1f / (1f - hardness) : 0f;
             _alpha = alpha;
             _base = _ax = _ay = default;
-            _aa = 0;
+            _aa = _invAa = 0;
         }
 
         public bool BeginTriangle(in TexelMap map, out TexelRect footprint)
@@ -95,6 +96,7 @@ public sealed class SphereBrush : Brush
             _ax = map.Ax;
             _ay = map.Ay;
             _aa = a;
+            _invAa = 1f / a;
             return true;
         }
 
@@ -106,52 +108,86 @@ public sealed class SphereBrush : Brush
             float disc = b * b - _aa * (c - _r2);
             if (disc <= 0f) return (0, -1);
             float root = MathF.Sqrt(disc);
-            int first = Math.Max(xa, (int)MathF.Ceiling((-b - root) / _aa));
-            int last = Math.Min(xb, (int)MathF.Floor((-b + root) / _aa));
+            int first = Math.Max(xa, (int)MathF.Ceiling((-b - root) * _invAa));
+            int last = Math.Min(xb, (int)MathF.Floor((-b + root) * _invAa));
             if (last < first) return (0, -1);
-            var w = row.W.Slice(first - xa, last - first + 1);
-            float aa = _aa, twoB = 2f * b;
-            int i = 0;
-            if (Vector.IsHardwareAccelerated)
+            var w = row.W;
+            int count = Vector<float>.Count;
+            if (!Vector.IsHardwareAccelerated || xb - xa + 1 < count)
             {
-                int count = Vector<float>.Count;
-                var step = Vector<float>.Indices;
-                var vaa = new Vector<float>(aa);
-                var v2b = new Vector<float>(twoB);
-                var vc = new Vector<float>(c);
-                var r2 = new Vector<float>(_r2);
-                var invR = new Vector<float>(_invR);
-                var hard = new Vector<float>(_hard);
-                var invSoft = new Vector<float>(_invSoft);
-                var alpha = new Vector<float>(_alpha);
-                var one = Vector<float>.One;
-                ref float w0Ref = ref MemoryMarshal.GetReference(w);
-                for (; i + count <= w.Length; i += count)
-                {
-                    var x = step + new Vector<float>(first + i);
-                    var q = Vector.MaxNative((vaa * x + v2b) * x + vc, Vector<float>.Zero);
-                    var t = Vector.SquareRoot(q) * invR;
-                    var u = Vector.MinNative(Vector.MaxNative((one - t) * invSoft, Vector<float>.Zero), one);
-                    var f = Vector.ConditionalSelect(Vector.GreaterThan(t, hard), u * u * (new Vector<float>(3f) - u - u), one);
-                    f = Vector.ConditionalSelect(Vector.LessThan(q, r2), f, Vector<float>.Zero);
-                    (f * alpha).StoreUnsafe(ref w0Ref, (nuint)i);
-                }
+                for (int i = first; i <= last; i++) w[i - xa] = Strength(i, b, c);
+                return (first, last);
             }
-            for (; i < w.Length; i++)
+            // Whole vectors over the chord; the last one ends on it (or on the row) and may repeat texels already
+            // done, and texels beyond the chord but on the row take 0, which is what they hold.
+            int end = last + 1, rowEnd = xb + 1;
+            // The hard core's chord, one texel in from its exact ends so rounding never puts a rim texel inside.
+            float coreDisc = b * b - _aa * (c - _hardR2);
+            int coreFirst = end, coreLast = last;
+            if (coreDisc > 0f)
             {
-                float x = first + i;
-                float q = (aa * x + twoB) * x + c;
-                if (q >= _r2) continue;
-                float t = MathF.Sqrt(MathF.Max(q, 0f)) * _invR;
-                float f = 1f;
-                if (t > _hard)
-                {
-                    float u = Math.Clamp((1f - t) * _invSoft, 0f, 1f);
-                    f = u * u * (3f - 2f * u);
-                }
-                w[i] = f * _alpha;
+                float coreRoot = MathF.Sqrt(coreDisc);
+                coreFirst = Math.Max(first, (int)MathF.Ceiling((-b - coreRoot) * _invAa) + 1);
+                coreLast = Math.Min(last, (int)MathF.Floor((-b + coreRoot) * _invAa) - 1);
             }
+            if (coreLast - coreFirst + 1 < count)
+            {
+                Rims(w, xa, rowEnd, first, end, b, c);
+                return (first, last);
+            }
+            Rims(w, xa, rowEnd, first, coreFirst, b, c);
+            var alpha = new Vector<float>(_alpha);
+            ref float target = ref MemoryMarshal.GetReference(w);
+            for (int at = coreFirst; at < coreLast + 1; at += count)
+                alpha.StoreUnsafe(ref target, (nuint)(Math.Min(at, coreLast + 1 - count) - xa));
+            Rims(w, xa, rowEnd, coreLast + 1, end, b, c);
             return (first, last);
+        }
+
+        /// <summary>
+        /// The strength by distance over whole vectors of texels from <paramref name="from"/> up to <paramref name="to"/>
+        /// (the last vector kept on the row). A vector may reach past the chord, where it writes the 0 those texels
+        /// hold, or into the core, where it writes the core's full strength.
+        /// </summary>
+        private readonly void Rims(Span<float> w, int xa, int rowEnd, int from, int to, float b, float c)
+        {
+            int count = Vector<float>.Count;
+            var aa = new Vector<float>(_aa);
+            var twoB = new Vector<float>(2f * b);
+            var vc = new Vector<float>(c);
+            ref float target = ref MemoryMarshal.GetReference(w);
+            for (int at = from; at < to; at += count)
+            {
+                int s = Math.Min(at, rowEnd - count);
+                var x = Vector<float>.Indices + new Vector<float>(s);
+                Rim((aa * x + twoB) * x + vc).StoreUnsafe(ref target, (nuint)(s - xa));
+            }
+        }
+
+        /// <summary>The strength at squared distances q: full in the hard core, the smooth fall-off on the rim, 0 beyond.</summary>
+        private readonly Vector<float> Rim(Vector<float> q)
+        {
+            var one = Vector<float>.One;
+            var inside = Vector.LessThan(q, new Vector<float>(_r2));
+            q = Vector.MaxNative(q, Vector<float>.Zero);
+            var t = Vector.SquareRoot(q) * new Vector<float>(_invR);
+            var u = Vector.MinNative(Vector.MaxNative((one - t) * new Vector<float>(_invSoft), Vector<float>.Zero), one);
+            var f = Vector.ConditionalSelect(Vector.GreaterThan(t, new Vector<float>(_hard)), u * u * (new Vector<float>(3f) - u - u), one);
+            return Vector.ConditionalSelect(inside, f, Vector<float>.Zero) * new Vector<float>(_alpha);
+        }
+
+        private readonly float Strength(float x, float b, float c)
+        {
+            float q = (_aa * x + 2f * b) * x + c;
+            if (q >= _r2) return 0f;
+            float t = MathF.Sqrt(MathF.Max(q, 0f)) * _invR;
+            float f = 1f;
+            if (t > _hard)
+            {
+                float u = Math.Clamp((1f - t) * _invSoft, 0f, 1f);
+                f = u * u * (3f - 2f * u);
+            }
+            return f * _alpha;
         }
     }
 }

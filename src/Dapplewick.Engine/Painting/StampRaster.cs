@@ -59,6 +59,25 @@ internal struct TexelRect
     public readonly TexelRect Grow(int by) => new() { X0 = X0 - by, Y0 = Y0 - by, X1 = X1 + by, Y1 = Y1 + by };
 }
 
+/// <summary>Where a stamp's colour comes from.</summary>
+internal enum PaintSourceKind
+{
+    /// <summary>One straight colour; the shader writes only the paint's strength.</summary>
+    Uniform,
+    /// <summary>The shader writes premultiplied colour planes beside the strength.</summary>
+    Planes,
+    /// <summary>A pattern lying in the canvas's own texels: texel (x, y) takes the pattern's texel (x mod width, y mod height), tinted; the shader writes only the strength.</summary>
+    Pattern,
+}
+
+/// <summary>A stamp's colour: see <see cref="PaintSourceKind"/>.</summary>
+internal readonly record struct PaintSource(PaintSourceKind Kind, Vector3 Colour, CpuTexture? Pattern = null)
+{
+    public static PaintSource Uniform(Vector3 colour) => new(PaintSourceKind.Uniform, colour);
+    public static readonly PaintSource Planes = new(PaintSourceKind.Planes, Vector3.One);
+    public static PaintSource Tiled(CpuTexture pattern, Vector3 tint) => new(PaintSourceKind.Pattern, tint, pattern);
+}
+
 /// <summary>
 /// One row of a stamp's paint, in planes: W is the paint's alpha (its strength at the texel); R, G, B the
 /// premultiplied colour (rgb · alpha), empty when the brush paints one uniform colour.
@@ -100,9 +119,9 @@ internal static class StampRaster
 {
     private const float EdgeSlack = 1e-3f; // texels: shared edges are covered by both triangles (same paint)
 
-    /// <param name="uniformColour">The straight colour of a brush that paints one colour (its alpha goes into W), or null when the shader writes colours.</param>
+    /// <param name="source">Where the colour comes from: one colour or a pattern (the shader writes only W), or the shader's own colour planes.</param>
     public static void Paint<TShader>(ref TShader shader, PaintableModel model, CpuTexture canvas, PaintRegistry registry,
-        Vector3 direction, Vector4 channels, float strength, int smoothRadius, Vector3? uniformColour) where TShader : struct, IStampShader
+        Vector3 direction, Vector4 channels, float strength, int smoothRadius, in PaintSource source) where TShader : struct, IStampShader
     {
         var data = model.PaintData;
         if (data == null || strength <= 0f) return;
@@ -110,19 +129,22 @@ internal static class StampRaster
         var toWorld = model.LocalToWorld;
         var whole = new TexelRect { X0 = 0, Y0 = 0, X1 = w - 1, Y1 = h - 1 };
         var tris = data.Triangles;
+        // A quad covering the whole texture is painted as one piece: every texel is on it.
+        bool allTexels = data.CoversWholeTexture;
+        int pieces = allTexels ? 1 : tris.Length;
 
         var union = TexelRect.Empty;
-        for (int i = 0; i < tris.Length; i++)
+        for (int i = 0; i < pieces; i++)
         {
             var map = new TexelMap(tris[i], toWorld, w, h);
             if (!shader.BeginTriangle(map, out var fp)) continue;
-            var r = fp.Intersect(TriangleBounds(map)).Intersect(whole);
+            var r = allTexels ? fp.Intersect(whole) : fp.Intersect(TriangleBounds(map)).Intersect(whole);
             if (!r.IsEmpty) union = union.Union(r);
         }
         if (union.IsEmpty) return;
         var area = union.Grow(smoothRadius).Intersect(whole);
         int aw = area.Width, n = aw * area.Height;
-        bool colour = uniformColour == null;
+        bool colour = source.Kind == PaintSourceKind.Planes;
         var planes = registry.PaintPlanes(n, colour ? 4 : 1);
         var paint = colour
             ? new PaintRow(planes.Slice(0, n), planes.Slice(n, n), planes.Slice(2 * n, n), planes.Slice(3 * n, n))
@@ -131,17 +153,18 @@ internal static class StampRaster
         var occluder = model.UsableOccluder;
         var occ = occluder != null ? new OccluderView(occluder, direction) : default;
 
-        for (int i = 0; i < tris.Length; i++)
+        for (int i = 0; i < pieces; i++)
         {
             var map = new TexelMap(tris[i], toWorld, w, h);
             if (!shader.BeginTriangle(map, out var fp)) continue;
-            var r = fp.Intersect(TriangleBounds(map)).Intersect(union);
+            var r = allTexels ? fp.Intersect(union) : fp.Intersect(TriangleBounds(map)).Intersect(union);
             if (r.IsEmpty) continue;
-            var edges = new TriangleEdges(map);
+            var edges = allTexels ? default : new TriangleEdges(map);
             bool occlude = occluder != null && occ.Prepare(map);
             for (int y = r.Y0; y <= r.Y1; y++)
             {
-                if (!edges.Span(y, r.X0, r.X1, out int xa, out int xb)) continue;
+                int xa = r.X0, xb = r.X1;
+                if (!allTexels && !edges.Span(y, r.X0, r.X1, out xa, out xb)) continue;
                 var row = paint.Slice((y - area.Y0) * aw + (xa - area.X0), xb - xa + 1);
                 var (first, last) = shader.ShadeRow(y, xa, xb, row);
                 if (occlude && last >= first) occ.Apply(row.Slice(first - xa, last - first + 1), first, y);
@@ -150,19 +173,19 @@ internal static class StampRaster
 
         if (smoothRadius > 0)
         {
-            var temp = registry.BlurPlane(n);
-            BoxBlur(paint.W, aw, area.Height, smoothRadius, temp);
+            var scratch = registry.BlurPlane(BoxFilter.ScratchLength(aw, area.Height, smoothRadius));
+            BoxFilter.Apply(paint.W, aw, area.Height, smoothRadius, scratch);
             if (colour)
             {
-                BoxBlur(paint.R, aw, area.Height, smoothRadius, temp);
-                BoxBlur(paint.G, aw, area.Height, smoothRadius, temp);
-                BoxBlur(paint.B, aw, area.Height, smoothRadius, temp);
+                BoxFilter.Apply(paint.R, aw, area.Height, smoothRadius, scratch);
+                BoxFilter.Apply(paint.G, aw, area.Height, smoothRadius, scratch);
+                BoxFilter.Apply(paint.B, aw, area.Height, smoothRadius, scratch);
             }
         }
         var pixels = MemoryMarshal.Cast<byte, uint>(canvas.Pixels.AsSpan());
-        var blend = new Blender(channels, strength, uniformColour ?? default);
+        var blend = new Blender(channels, strength, source);
         for (int y = area.Y0; y <= area.Y1; y++)
-            blend.Row(pixels.Slice(y * w + area.X0, aw), paint.Slice((y - area.Y0) * aw, aw));
+            blend.Row(pixels.Slice(y * w + area.X0, aw), paint.Slice((y - area.Y0) * aw, aw), area.X0, y);
         canvas.MarkChanged();
     }
 
@@ -225,28 +248,67 @@ internal static class StampRaster
         private readonly Vector4 _mask;
         private readonly float _strength;
         private readonly Vector3 _colour;
+        private readonly CpuTexture? _pattern;
 
-        public Blender(Vector4 mask, float strength, Vector3 colour)
+        public Blender(Vector4 mask, float strength, in PaintSource source)
         {
             _mask = mask;
             _strength = strength;
-            _colour = colour;
+            _colour = source.Colour;
+            _pattern = source.Kind == PaintSourceKind.Pattern ? source.Pattern : null;
         }
 
-        public void Row(Span<uint> dst, in PaintRow paint)
+        /// <summary>Blends paint into the canvas row that starts at texel (x0, y).</summary>
+        public void Row(Span<uint> dst, in PaintRow paint, int x0, int y)
+        {
+            if (_pattern is { } pattern)
+            {
+                // The pattern's row under this canvas row, taken in runs that do not cross the tile's edge.
+                int pw = pattern.Width;
+                var line = MemoryMarshal.Cast<byte, uint>(pattern.Pixels.AsSpan()).Slice(Wrap(y, pattern.Height) * pw, pw);
+                int px = Wrap(x0, pw);
+                for (int i = 0; i < dst.Length;)
+                {
+                    int run = Math.Min(dst.Length - i, pw - px);
+                    Run(dst.Slice(i, run), paint.Slice(i, run), line.Slice(px, run));
+                    i += run;
+                    px = 0;
+                }
+                return;
+            }
+            Run(dst, paint, default);
+        }
+
+        /// <summary>v mod size, in 0 .. size − 1 (a mask when the size is a power of two).</summary>
+        private static int Wrap(int v, int size) => (size & (size - 1)) == 0 ? v & (size - 1) : ((v % size) + size) % size;
+
+        private void Run(Span<uint> dst, in PaintRow paint, ReadOnlySpan<uint> pattern)
+        {
+            int done = Vector.IsHardwareAccelerated && Vector<float>.Count >= 4 ? Vectors(dst, paint, pattern) : 0;
+            for (int k = done; k < dst.Length; k++) Scalar(ref dst[k], paint, k, pattern);
+        }
+
+        /// <summary>Blends the row's whole vectors of texels; returns how many texels that was.</summary>
+        private int Vectors(Span<uint> dst, in PaintRow paint, ReadOnlySpan<uint> pattern)
         {
             int i = 0;
-            if (Vector.IsHardwareAccelerated && Vector<float>.Count >= 4)
             {
+                // Colours are worked in 0..255, alpha in 0..1.
                 int count = Vector<float>.Count;
                 var k = new Vector<float>(_strength);
+                var k255 = new Vector<float>(_strength * 255f);
                 var ma = new Vector<float>(_mask.W);
                 var mr = new Vector<float>(_mask.X);
                 var mg = new Vector<float>(_mask.Y);
                 var mb = new Vector<float>(_mask.Z);
+                var cr = new Vector<float>(_colour.X * 255f);
+                var cg = new Vector<float>(_colour.Y * 255f);
+                var cb = new Vector<float>(_colour.Z * 255f);
                 var one = Vector<float>.One;
                 var inv255 = new Vector<float>(1f / 255f);
                 var byteMask = new Vector<uint>(0xFF);
+                var opaque = new Vector<uint>(0xFF000000u);
+                bool fullAlpha = _mask.W == 1f;
                 ref uint d0 = ref MemoryMarshal.GetReference(dst);
                 ref float w0 = ref MemoryMarshal.GetReference(paint.W);
                 for (; i + count <= dst.Length; i += count)
@@ -255,84 +317,86 @@ internal static class StampRaster
                     if (Vector.LessThanOrEqualAll(a, Vector<float>.Zero)) continue;
                     a *= k;
                     var px = Vector.LoadUnsafe(ref d0, (nuint)i);
-                    var dr = Channel(px, 0, byteMask, inv255);
-                    var dg = Channel(px, 8, byteMask, inv255);
-                    var db = Channel(px, 16, byteMask, inv255);
-                    var da = Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, 24))) * inv255;
-                    var outA = da + ma * a * (one - da);
-                    var invD = one / Vector.MaxNative(one + ma * (outA - one), new Vector<float>(1e-6f));
+                    var dr = Channel(px, 0, byteMask);
+                    var dg = Channel(px, 8, byteMask);
+                    var db = Channel(px, 16, byteMask);
                     Vector<float> pr, pg, pb;
-                    if (paint.HasColour)
+                    if (!pattern.IsEmpty)
                     {
-                        pr = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.R), (nuint)i) * k;
-                        pg = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.G), (nuint)i) * k;
-                        pb = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.B), (nuint)i) * k;
+                        // The pattern's texels here: their alpha thins the paint, their colour is the paint's.
+                        var p = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(pattern), (nuint)i);
+                        a *= Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(p, 24))) * inv255;
+                        pr = a * cr * Channel(p, 0, byteMask) * inv255;
+                        pg = a * cg * Channel(p, 8, byteMask) * inv255;
+                        pb = a * cb * Channel(p, 16, byteMask) * inv255;
+                    }
+                    else if (paint.HasColour)
+                    {
+                        pr = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.R), (nuint)i) * k255;
+                        pg = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.G), (nuint)i) * k255;
+                        pb = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(paint.B), (nuint)i) * k255;
                     }
                     else
                     {
-                        pr = a * _colour.X;
-                        pg = a * _colour.Y;
-                        pb = a * _colour.Z;
+                        pr = a * cr;
+                        pg = a * cg;
+                        pb = a * cb;
                     }
-                    var r = dr + mr * (pr - a * dr) * invD;
-                    var g = dg + mg * (pg - a * dg) * invD;
-                    var b = db + mb * (pb - a * db) * invD;
-                    var packed = ToByte(r) | (ToByte(g) << 8) | (ToByte(b) << 16) | (ToByte(outA) << 24);
+                    Vector<float> r, g, b;
+                    Vector<uint> outAlpha;
+                    if (fullAlpha && Vector.GreaterThanOrEqualAll(px, opaque))
+                    {
+                        // An opaque canvas stays opaque: plain source over, no division.
+                        r = dr + mr * (pr - a * dr);
+                        g = dg + mg * (pg - a * dg);
+                        b = db + mb * (pb - a * db);
+                        outAlpha = opaque;
+                    }
+                    else
+                    {
+                        var da = Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, 24))) * inv255;
+                        var outA = da + ma * a * (one - da);
+                        var invD = one / Vector.MaxNative(one + ma * (outA - one), new Vector<float>(1e-6f));
+                        r = dr + mr * (pr - a * dr) * invD;
+                        g = dg + mg * (pg - a * dg) * invD;
+                        b = db + mb * (pb - a * db) * invD;
+                        outAlpha = ToByte(outA * new Vector<float>(255f)) << 24;
+                    }
+                    var packed = ToByte(r) | (ToByte(g) << 8) | (ToByte(b) << 16) | outAlpha;
                     packed.StoreUnsafe(ref d0, (nuint)i);
                 }
             }
-            for (; i < dst.Length; i++) Scalar(ref dst[i], paint, i);
+            return i;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector<float> Channel(Vector<uint> px, int shift, Vector<uint> byteMask, Vector<float> inv255) =>
-            Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, shift) & byteMask)) * inv255;
+        private static Vector<float> Channel(Vector<uint> px, int shift, Vector<uint> byteMask) =>
+            Vector.ConvertToSingle(Vector.AsVectorInt32(Vector.ShiftRightLogical(px, shift) & byteMask));
 
+        /// <summary>0..255 floats to bytes, rounded and clamped.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static Vector<uint> ToByte(Vector<float> v) =>
-            Vector.AsVectorUInt32(Vector.ConvertToInt32Native(Vector.MinNative(Vector.MaxNative(v * 255f + new Vector<float>(0.5f), Vector<float>.Zero), new Vector<float>(255.49f))));
+            Vector.AsVectorUInt32(Vector.ConvertToInt32Native(Vector.MinNative(Vector.MaxNative(v + new Vector<float>(0.5f), Vector<float>.Zero), new Vector<float>(255.49f))));
 
-        private void Scalar(ref uint dst, in PaintRow paint, int i)
+        private void Scalar(ref uint dst, in PaintRow paint, int i, ReadOnlySpan<uint> pattern)
         {
             float a = paint.W[i];
             if (a <= 0f) return;
             a *= _strength;
-            var p = paint.HasColour ? new Vector3(paint.R[i], paint.G[i], paint.B[i]) * _strength : _colour * a;
+            Vector3 p;
+            if (!pattern.IsEmpty)
+            {
+                var t = Texel.Unpack(pattern[i]) * (1f / 255f);
+                a *= t.W;
+                p = new Vector3(t.X, t.Y, t.Z) * _colour * a;
+            }
+            else p = paint.HasColour ? new Vector3(paint.R[i], paint.G[i], paint.B[i]) * _strength : _colour * a;
             var d = Texel.Unpack(dst) * (1f / 255f);
             float outA = d.W + _mask.W * a * (1f - d.W);
             float invD = 1f / MathF.Max(1f + _mask.W * (outA - 1f), 1e-6f);
             var c = new Vector3(d.X, d.Y, d.Z);
             c += new Vector3(_mask.X, _mask.Y, _mask.Z) * (p - a * c) * invD;
             dst = Texel.Pack(new Vector4(c, outA) * 255f);
-        }
-    }
-
-    /// <summary>Box filter of the given radius over a width × height block, in place (rows, then columns).</summary>
-    private static void BoxBlur(Span<float> data, int width, int height, int radius, Span<float> temp)
-    {
-        float norm = 1f / (2 * radius + 1);
-        for (int y = 0; y < height; y++)
-        {
-            var row = data.Slice(y * width, width);
-            float acc = 0f;
-            for (int x = 0; x < Math.Min(radius, width); x++) acc += row[x];
-            for (int x = 0; x < width; x++)
-            {
-                if (x + radius < width) acc += row[x + radius];
-                if (x - radius - 1 >= 0) acc -= row[x - radius - 1];
-                temp[y * width + x] = acc * norm;
-            }
-        }
-        for (int x = 0; x < width; x++)
-        {
-            float acc = 0f;
-            for (int y = 0; y < Math.Min(radius, height); y++) acc += temp[y * width + x];
-            for (int y = 0; y < height; y++)
-            {
-                if (y + radius < height) acc += temp[(y + radius) * width + x];
-                if (y - radius - 1 >= 0) acc -= temp[(y - radius - 1) * width + x];
-                data[y * width + x] = MathF.Max(acc * norm, 0f);
-            }
         }
     }
 
@@ -348,6 +412,9 @@ internal static class StampRaster
         private readonly float _g00, _g01, _g11;
         // Mask texel coordinates of the part's texel (x, y): m = M0 + x · Mx + y · My.
         private Vector2 _m0, _mx, _my;
+        // Aligned: the mask texel of part texel (x, y) is exactly (x + _ox, y + _oy).
+        private bool _aligned;
+        private int _ox, _oy;
 
         public OccluderView(PaintableModel occluder, Vector3 direction)
         {
@@ -366,6 +433,8 @@ internal static class StampRaster
             float det = a * c - b * b;
             _g00 = c / det; _g01 = -b / det; _g11 = a / det;
             _m0 = _mx = _my = default;
+            _aligned = false;
+            _ox = _oy = 0;
         }
 
         /// <summary>Sets up one triangle of the part; false when the occluder does not lie before it along the stamp.</summary>
@@ -378,11 +447,26 @@ internal static class StampRaster
             float d1 = Vector3.Dot(map.World(map.V1.X, map.V1.Y) - _origin, _normal) / facing;
             float d2 = Vector3.Dot(map.World(map.V2.X, map.V2.Y) - _origin, _normal) / facing;
             if (d0 <= 0 && d1 <= 0 && d2 <= 0) return false;
-            var q0 = MaskCoord(map.Base, facing);
-            _m0 = q0;
-            _mx = MaskCoord(map.Base + map.Ax, facing) - q0;
-            _my = MaskCoord(map.Base + map.Ay, facing) - q0;
+            _m0 = MaskCoord(map.Base, facing);
+            _mx = MaskStep(map.Ax, facing);
+            _my = MaskStep(map.Ay, facing);
+            // Lying straight over the part, texel on texel (a stencil film over its sticker): read the mask directly.
+            const float StepTolerance = 1e-5f, OffsetTolerance = 1e-3f;
+            _aligned = MathF.Abs(_mx.X - 1f) < StepTolerance && MathF.Abs(_mx.Y) < StepTolerance &&
+                       MathF.Abs(_my.X) < StepTolerance && MathF.Abs(_my.Y - 1f) < StepTolerance &&
+                       MathF.Abs(_m0.X - MathF.Round(_m0.X)) < OffsetTolerance && MathF.Abs(_m0.Y - MathF.Round(_m0.Y)) < OffsetTolerance &&
+                       MathF.Abs(_m0.X) < 1 << 24 && MathF.Abs(_m0.Y) < 1 << 24;
+            _ox = _aligned ? (int)MathF.Round(_m0.X) : 0;
+            _oy = _aligned ? (int)MathF.Round(_m0.Y) : 0;
             return true;
+        }
+
+        /// <summary>How far the mask coordinate moves for a step <paramref name="v"/> across the part (the linear part of <see cref="MaskCoord"/>).</summary>
+        private readonly Vector2 MaskStep(Vector3 v, float facing)
+        {
+            var along = v - _dir * (Vector3.Dot(v, _normal) / facing);
+            float a = Vector3.Dot(_du, along), b = Vector3.Dot(_dv, along);
+            return new Vector2((_g00 * a + _g01 * b) * _mw, (_g01 * a + _g11 * b) * _mh);
         }
 
         private readonly Vector2 MaskCoord(Vector3 p, float facing)
@@ -396,6 +480,11 @@ internal static class StampRaster
 
         public readonly void Apply(in PaintRow row, int x0, int y)
         {
+            if (_aligned)
+            {
+                ApplyAligned(row, x0, y);
+                return;
+            }
             int i = Avx2.IsSupported ? ApplyVectors(row, x0, y) : 0;
             var m = _m0 + (x0 + i) * _mx + y * _my;
             var w = row.W;
@@ -412,6 +501,57 @@ internal static class StampRaster
                     row.R[i] *= open;
                     row.G[i] *= open;
                     row.B[i] *= open;
+                }
+            }
+        }
+
+        /// <summary>Texel on texel: each part texel is held back by the alpha of one mask texel; outside the mask nothing is.</summary>
+        private readonly void ApplyAligned(in PaintRow row, int x0, int y)
+        {
+            int my = y + _oy;
+            if (my < 0 || my >= _mh) return;
+            int mx0 = x0 + _ox;
+            // The texels of the row that lie over the mask.
+            int start = Math.Max(0, -mx0), end = Math.Min(row.W.Length, _mw - mx0);
+            if (end <= start) return;
+            var mask = MemoryMarshal.Cast<byte, uint>(_mask.AsSpan()).Slice(my * _mw + mx0 + start, end - start);
+            var part = row.Slice(start, end - start);
+            var w = part.W;
+            int i = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var one = Vector256<float>.One;
+                var inv255 = Vector256.Create(1f / 255f);
+                ref uint m0 = ref MemoryMarshal.GetReference(mask);
+                ref float w0 = ref MemoryMarshal.GetReference(w);
+                for (; i + 8 <= w.Length; i += 8)
+                {
+                    var wv = Vector256.LoadUnsafe(ref w0, (nuint)i);
+                    if (Vector256.LessThanOrEqualAll(wv, Vector256<float>.Zero)) continue;
+                    var alpha = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(Vector256.LoadUnsafe(ref m0, (nuint)i), 24).AsInt32());
+                    var open = one - alpha * inv255;
+                    (wv * open).StoreUnsafe(ref w0, (nuint)i);
+                    if (part.HasColour)
+                    {
+                        ref float r0 = ref MemoryMarshal.GetReference(part.R);
+                        ref float g0 = ref MemoryMarshal.GetReference(part.G);
+                        ref float b0 = ref MemoryMarshal.GetReference(part.B);
+                        (Vector256.LoadUnsafe(ref r0, (nuint)i) * open).StoreUnsafe(ref r0, (nuint)i);
+                        (Vector256.LoadUnsafe(ref g0, (nuint)i) * open).StoreUnsafe(ref g0, (nuint)i);
+                        (Vector256.LoadUnsafe(ref b0, (nuint)i) * open).StoreUnsafe(ref b0, (nuint)i);
+                    }
+                }
+            }
+            for (; i < w.Length; i++)
+            {
+                if (w[i] <= 0f) continue;
+                float open = 1f - (mask[i] >> 24) * (1f / 255f);
+                w[i] *= open;
+                if (part.HasColour)
+                {
+                    part.R[i] *= open;
+                    part.G[i] *= open;
+                    part.B[i] *= open;
                 }
             }
         }
@@ -449,20 +589,11 @@ internal static class StampRaster
                     var fy = Vector256.Create(m.Y) + k * stepY;
                     var inside = Vector256.GreaterThanOrEqual(fx, lo) & Vector256.GreaterThanOrEqual(fy, lo) &
                                  Vector256.LessThanOrEqual(fx, hiX) & Vector256.LessThanOrEqual(fy, hiY);
-                    var flx = Vector256.Floor(fx);
-                    var fly = Vector256.Floor(fy);
-                    var tx = fx - flx;
-                    var ty = fy - fly;
-                    var ix0 = Vector256.ConvertToInt32Native(flx);
-                    var iy0 = Vector256.ConvertToInt32Native(fly);
-                    var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxIx);
-                    var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxIy) * width;
-                    ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxIx);
-                    iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxIy) * width;
-                    var a00 = Alpha(Avx2.GatherVector256(px, iy0 + ix0, 4));
-                    var a10 = Alpha(Avx2.GatherVector256(px, iy0 + ix1, 4));
-                    var a01 = Alpha(Avx2.GatherVector256(px, iy1 + ix0, 4));
-                    var a11 = Alpha(Avx2.GatherVector256(px, iy1 + ix1, 4));
+                    Texel.Taps(fx, fy, maxIx, maxIy, width, out var i00, out var i10, out var i01, out var i11, out var tx, out var ty);
+                    var a00 = Alpha(Avx2.GatherVector256(px, i00, 4));
+                    var a10 = Alpha(Avx2.GatherVector256(px, i10, 4));
+                    var a01 = Alpha(Avx2.GatherVector256(px, i01, 4));
+                    var a11 = Alpha(Avx2.GatherVector256(px, i11, 4));
                     var top = a00 + (a10 - a00) * tx;
                     var bottom = a01 + (a11 - a01) * tx;
                     var open = Vector256.ConditionalSelect(inside, one - (top + (bottom - top) * ty) * inv255, one);
@@ -513,6 +644,30 @@ internal static class Texel
         }
         v = Vector4.Clamp(v + new Vector4(0.5f), Vector4.Zero, new Vector4(255.49f));
         return (uint)v.X | ((uint)v.Y << 8) | ((uint)v.Z << 16) | ((uint)v.W << 24);
+    }
+
+    /// <summary>
+    /// The four bilinear taps of eight samples at texel coordinates (x, y) (centres on integers) of an image
+    /// <paramref name="width"/> texels wide, clamped to texels 0..maxX and 0..maxY: their indices and the weights along x and y.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Taps(Vector256<float> x, Vector256<float> y, Vector256<int> maxX, Vector256<int> maxY, Vector256<int> width,
+        out Vector256<int> i00, out Vector256<int> i10, out Vector256<int> i01, out Vector256<int> i11, out Vector256<float> tx, out Vector256<float> ty)
+    {
+        var flx = Vector256.Floor(x);
+        var fly = Vector256.Floor(y);
+        tx = x - flx;
+        ty = y - fly;
+        var ix0 = Vector256.ConvertToInt32Native(flx);
+        var iy0 = Vector256.ConvertToInt32Native(fly);
+        var ix1 = Vector256.Min(Vector256.Max(ix0 + Vector256<int>.One, Vector256<int>.Zero), maxX);
+        var iy1 = Vector256.Min(Vector256.Max(iy0 + Vector256<int>.One, Vector256<int>.Zero), maxY) * width;
+        ix0 = Vector256.Min(Vector256.Max(ix0, Vector256<int>.Zero), maxX);
+        iy0 = Vector256.Min(Vector256.Max(iy0, Vector256<int>.Zero), maxY) * width;
+        i00 = iy0 + ix0;
+        i10 = iy0 + ix1;
+        i01 = iy1 + ix0;
+        i11 = iy1 + ix1;
     }
 
     /// <summary>Bilinear alpha (0..1) of an RGBA byte image at texel coordinates (centres on integers), clamped at the edges.</summary>

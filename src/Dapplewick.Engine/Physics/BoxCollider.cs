@@ -13,6 +13,39 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>The highest point of the box in the world, on world y.</summary>
+    public float WorldTop
+    {
+        get
+        {
+            var half = Vector3.Abs(Size) / 2f;
+            float top = float.NegativeInfinity;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                top = MathF.Max(top, Transform.TransformPoint(corner).Y);
+            }
+            return top;
+        }
+    }
+
+    /// <summary>
+    /// The point of the box nearest to <paramref name="world"/>, measured in the box's own space, with its local x and
+    /// z kept <paramref name="inset"/> (a share of each half size) inside the faces: the point itself when it lies
+    /// inside that smaller box.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 world, float inset = 0f)
+    {
+        var local = Vector3.Transform(world, Transform.WorldToLocal) - Center;
+        var half = Vector3.Abs(Size) / 2f;
+        float keep = 1f - Math.Clamp(inset, 0f, 1f);
+        var clamped = new Vector3(
+            Math.Clamp(local.X, -half.X * keep, half.X * keep),
+            Math.Clamp(local.Y, -half.Y, half.Y),
+            Math.Clamp(local.Z, -half.Z * keep, half.Z * keep));
+        return Transform.TransformPoint(clamped + Center);
+    }
+
     public override bool Raycast(Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;

@@ -14,7 +14,58 @@ public sealed class CpuTexture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose picture is drawn on another core: it can be handed out (to a material, a template) at once,
+    /// and whoever first reads its <see cref="Pixels"/> gets the whole picture. The drawing gets the texture's own
+    /// pixel array (bottom row first) and nothing else of the texture. It is queued to start when
+    /// <paramref name="after"/> has ended (work that matters more goes first), on <paramref name="scheduler"/> (one
+    /// that keeps some cores free for that work) or the shared pool; a reader that comes first does not wait in that
+    /// queue: it draws the picture itself, there and then, and the queued drawing finds nothing left to do.
+    /// </summary>
+    public static CpuTexture DrawnLater(int width, int height, string name, Action<byte[]> draw, Task? after = null, TaskScheduler? scheduler = null)
+    {
+        var t = new CpuTexture(width, height, name);
+        var pixels = t._pixels;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int claimed = 0;
+        void DrawOnce()
+        {
+            if (Interlocked.Exchange(ref claimed, 1) != 0) return; // drawn or being drawn by another
+            try
+            {
+                draw(pixels);
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }
+        t._drawNow = DrawOnce;
+        t._drawing = done.Task;
+        (after ?? Task.CompletedTask).ContinueWith(_ => DrawOnce(), CancellationToken.None, TaskContinuationOptions.None, scheduler ?? TaskScheduler.Default);
+        return t;
+    }
+
+    private readonly byte[] _pixels;
+    private Task? _drawing;
+    private Action? _drawNow;
+
+    /// <summary>True once the picture is there (always, unless it was made with <see cref="DrawnLater"/>).</summary>
+    public bool IsReady => _drawing == null || _drawing.IsCompleted;
+
+    private void WaitUntilDrawn()
+    {
+        var drawing = _drawing;
+        if (drawing == null) return;
+        if (!drawing.IsCompleted) _drawNow?.Invoke(); // not started yet: draw it here rather than wait in the queue
+        drawing.GetAwaiter().GetResult(); // a drawing that failed throws here, to the first reader
+        _drawing = null;
+        _drawNow = null;
+        _version++;
     }
 
     public CpuTexture(int width, int height, Color fill, string name = "") : this(width, height, name) => Fill(fill);
@@ -22,10 +73,27 @@ public sealed class CpuTexture
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, bottom row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, bottom row first (waits for a picture still being drawn).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_drawing != null) WaitUntilDrawn();
+            return _pixels;
+        }
+    }
     /// <summary>Moves on every change; the host compares it with the version it last uploaded.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (_drawing != null) WaitUntilDrawn();
+            return _version;
+        }
+        private set => _version = value;
+    }
+
+    private int _version;
     /// <summary>Sample with bilinear filtering (true) or nearest texel (false) when drawn.</summary>
     public bool Smooth { get; set; } = true;
     /// <summary>Repeat the image outside 0..1 (true) or clamp to the edge (false).</summary>

@@ -234,17 +234,7 @@ public sealed class AutoplayBot : IInputSource
 
     private static bool Visible(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
-    private void TapOn(SceneObject control)
-    {
-        var rect = control.GetComponent<OverlayRect>()!.GetScreenRect();
-        _script.Tap(rect.Center).Wait(20);
-    }
+    private void TapOn(SceneObject control) => _script.Tap(ScreenPlaces.MiddleOf(control)).Wait(20);
 
-    private static Vector2 ScreenOf(World world, Vector3 point)
-    {
-        var cam = Camera.Main(world);
-        if (cam == null) return world.ScreenSize / 2;
-        var p = cam.WorldToScreenPoint(point);
-        return float.IsFinite(p.X) ? new Vector2(p.X, p.Y) : world.ScreenSize / 2;
-    }
+    private static Vector2 ScreenOf(World world, Vector3 point) => ScreenPlaces.Of(world, point);
 }

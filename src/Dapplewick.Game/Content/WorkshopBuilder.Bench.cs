@@ -15,6 +15,8 @@ public static partial class WorkshopBuilder
 {
     /// <summary>The workshop's drag and peel speed: world units per screen pixel.</summary>
     public const float MoveSensitivity = 0.012f;
+    /// <summary>Pixels on a side of the roller's stamp, the marker's bump and the spray's stamp.</summary>
+    internal const int RollerTextureSize = 128, BumpShapeSize = 64, SprayTextureSize = 128;
 
     private static CpuTexture? _clearFlow;
     private static CpuTexture ClearFlow => _clearFlow ??= new CpuTexture(8, 8, Color.Clear, "ClearFlow");
@@ -61,9 +63,9 @@ public static partial class WorkshopBuilder
 
         // A plain marker's colour is all the sphere's: its flow coat is clear, so it never washes the colour out.
         painter.defaultFlowTexture = ClearFlow;
-        painter.rollerTexture = BrushTextures.Roller(128);
-        painter.bumpShape = BrushTextures.BumpShape(64);
-        painter.sprayTexture = BrushTextures.Spray(128);
+        painter.rollerTexture = BrushTextures.Roller(RollerTextureSize);
+        painter.bumpShape = BrushTextures.BumpShape(BumpShapeSize);
+        painter.sprayTexture = BrushTextures.Spray(SprayTextureSize);
 
         painter.marker = ToolModels.Marker(holder).Root;
         painter.roller = ToolModels.Roller(holder).Root;

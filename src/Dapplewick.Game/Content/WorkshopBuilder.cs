@@ -63,10 +63,12 @@ public static partial class WorkshopBuilder
         BuildBench(world, plan, built, sounds);
         BuildStickers(world, built);
         BuildOverlay(world, built);
+        BuildPayoff(world, built, sounds);
         BuildSettings(world, built);
         built.Painter.colorPalette = built.Overlay.PaletteAnimation;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
+        built.Painter.offSurfaceHint = built.Overlay.OffSurfaceHint;
         built.Painter.tryRollerMenu = built.Overlay.TryRollerMenu;
         built.Painter.trySprayMenu = built.Overlay.TrySprayMenu;
         built.Save.nextButton = built.Overlay.NextButton;

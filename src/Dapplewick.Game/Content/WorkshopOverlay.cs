@@ -54,6 +54,12 @@ public sealed class WorkshopOverlay
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
     public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, Palette = null!, PeelHint = null!, Cursor = null!;
     public SceneObject SpeechBubble = null!;
+    /// <summary>A note to the player about their saves, shown at the top for a while (see <see cref="NoticeBanner"/>).</summary>
+    public NoticeBanner Notice = null!;
+    /// <summary>Says that a sticker dropped beside the gadget was slid onto it before sticking.</summary>
+    public SceneObject OffSurfaceHint = null!;
+    /// <summary>The banner of a finished gadget or workshop, and the panel at the end of the game (built with the moments).</summary>
+    public SceneObject PayoffBanner = null!, EndPanel = null!;
     /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
     public SceneObject QuitQuestion = null!;
     public AnimationController PaletteAnimation = null!;
@@ -74,6 +80,7 @@ public sealed class WorkshopOverlay
     {
         var o = new WorkshopOverlay();
         var canvas = OverlayBuilder.CreateCanvas(world, "Overlay", new Vector2(1080, 1920), 0.5f);
+        canvas.Object.AddComponent<FitsWindowShape>();
         o.Canvas = canvas;
         var root = canvas.Object;
         var painter = built.Painter;
@@ -123,9 +130,11 @@ public sealed class WorkshopOverlay
         o.TapToStart.AddComponent<TapToStart>();
 
         // Painting: undo on the left, done on the right, the palette along the bottom.
-        o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(40, 330), 170, Cream, SpriteMaker.Undo(128, Ink), painter.Undo).Object;
-        o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-40, 330), 190, Mint, SpriteMaker.Check(128, Color.White), painter.Unstick).Object;
-        o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.Right, new Vector2(-40, 200), 150, Cream, SpriteMaker.Marker(128, Ink), null).Object;
+        // Undo and done sit just above the palette, below the stencil's corners.
+        o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(40, PaintingButtonsY), 170, Cream, SpriteMaker.Undo(128, Ink), painter.Undo).Object;
+        o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-40, PaintingButtonsY), 190, Mint, SpriteMaker.Check(128, Color.White), painter.Unstick).Object;
+        // The tool button stands top right, under the sticker bar's height and above the stencil.
+        o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.TopRight, new Vector2(-40, -300), 150, Cream, SpriteMaker.Marker(128, Ink), null).Object;
         BuildToolMenu(o);
         o.Palette = BuildPalette(root, o);
         o.PaletteAnimation = o.Palette.AddComponent<AnimationController>();
@@ -139,6 +148,8 @@ public sealed class WorkshopOverlay
         o.StickTutor = Hint(root, "Stick Tutor", "Drag it into place, then Stick it!", new Vector2(0, 420));
         o.StickTutor.AddComponent<StickTutor>();
         o.ChooseStickerHint = Hint(root, "Choose Sticker Hint", "Pick a sticker", new Vector2(0, 420));
+        o.OffSurfaceHint = Hint(root, "Off Surface Hint", "Stickers go on the gadget!", new Vector2(0, 420));
+        o.OffSurfaceHint.AddComponent<BriefHint>().seconds = 2f;
 
         // Between stickers.
         o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Mint);
@@ -165,10 +176,11 @@ public sealed class WorkshopOverlay
         o.DeclineOffer = Panel(root, "Decline Offer", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
         o.DeclineOffer.AddCaption("No, thanks", 54, Ink);
         // The offers to try a locked tool put it in hand for this sticker, free; the next sticker starts with the
-        // marker again unless the tool has been unlocked meanwhile.
-        o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", new Vector2(0, 640));
+        // marker again unless the tool has been unlocked meanwhile. They sit under the level label, above the
+        // stencil and clear of every button.
+        o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", new Vector2(0, TryHintY), new Vector2(TryHintWidth, TryHintHeight), Anchor.Top);
         o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); painter.ChooseRoller(); });
-        o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", new Vector2(0, 640));
+        o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", new Vector2(0, TryHintY), new Vector2(TryHintWidth, TryHintHeight), Anchor.Top);
         o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); painter.ChooseSpray(); });
 
         // The last customer's thanks, at the end of the last workshop.
@@ -178,6 +190,13 @@ public sealed class WorkshopOverlay
         var tail = o.SpeechBubble.AddImage("Tail", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), Color.White);
         tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         tail.HitTarget = false;
+
+        // A note about the player's saves, over everything at the top; a tap puts it away.
+        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), new Color(0.24f, 0.17f, 0.3f, 0.9f));
+        var noticeText = notice.AddText("Words", "", 40, Anchor.Center, Vector2.Zero, new Vector2(920, 200), Color.White, bold: true);
+        o.Notice = notice.AddComponent<NoticeBanner>();
+        o.Notice.words = noticeText;
+        notice.AddComponent<OverlayButton>().Clicked.Add(o.Notice.Hide);
 
         // The peel hint: a hand sliding left while no finger is down.
         o.PeelHint = root.AddRect("Peel Hint", Anchor.Center, new Vector2(0, -260), new Vector2(220, 220)).Object;
@@ -226,7 +245,7 @@ public sealed class WorkshopOverlay
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
                      o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble })
+                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint, notice })
             hidden.SetActive(false);
         hand.Object.SetActive(false);
         return o;
@@ -255,10 +274,15 @@ public sealed class WorkshopOverlay
         return image.Object;
     }
 
-    private static SceneObject Hint(SceneObject parent, string name, string text, Vector2 position)
+    /// <summary>Where the try-a-tool hints hang from the top edge (under the level label), and their size.</summary>
+    public const float TryHintY = -305f, TryHintWidth = 640f, TryHintHeight = 100f;
+    /// <summary>The bottom edge of the undo and done buttons, just above the palette tray.</summary>
+    public const float PaintingButtonsY = 290f;
+
+    private static SceneObject Hint(SceneObject parent, string name, string text, Vector2 position, Vector2? size = null, Vector2? anchor = null)
     {
-        var panel = Panel(parent, name, Anchor.Bottom, position, new Vector2(860, 130), new Color(0.24f, 0.17f, 0.3f, 0.82f));
-        panel.AddCaption(text, 54, Color.White);
+        var panel = Panel(parent, name, anchor ?? Anchor.Bottom, position, size ?? new Vector2(860, 130), new Color(0.24f, 0.17f, 0.3f, 0.82f));
+        panel.AddCaption(text, size is { } s && s.X < 800 ? 48 : 54, Color.White);
         return panel;
     }
 
@@ -287,15 +311,24 @@ public sealed class WorkshopOverlay
     /// </summary>
     private static SceneObject BuildPalette(SceneObject root, WorkshopOverlay o)
     {
+        // The tray runs across the whole width of any window, its rounded ends just past the edges.
         var tray = Panel(root, "Palette", Anchor.Bottom, new Vector2(0, PaletteShownY), new Vector2(1240, TrayHeight), Cream);
+        var trayRect = tray.GetComponent<OverlayRect>()!;
+        trayRect.AnchorMin = new Vector2(0, 0);
+        trayRect.AnchorMax = new Vector2(1, 0);
+        trayRect.SizeDelta = new Vector2(160, TrayHeight);
         // The tray is the strip's handle: a press between the swatches slides the strip and never paints.
         tray.AddComponent<PressCatcher>();
         var lip = tray.AddRounded("Lip", Anchor.Top, new Vector2(0, -10), new Vector2(1200, 8), new Color(0.93f, 0.86f, 0.78f), 4);
+        var lipRect = lip.Object.GetComponent<OverlayRect>()!;
+        lipRect.AnchorMin = new Vector2(0, 1);
+        lipRect.AnchorMax = new Vector2(1, 1);
+        lipRect.SizeDelta = new Vector2(-40, 8);
         lip.HitTarget = false;
 
         var paints = new List<(string Name, Color Color, CpuTexture? Pattern, Sprite Art)>();
         foreach (var c in PaletteColors) paints.Add(($"Colour {c.R8:X2}{c.G8:X2}{c.B8:X2}", c, null, PaletteArt.Swatch(c)));
-        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(256), new Sprite(pattern.Swatch(128))));
+        foreach (var pattern in Patterns.All) paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(PatternTextureSize), new Sprite(pattern.Swatch(PatternSwatchSize))));
         var offsets = new float[paints.Count];
         for (int i = 0; i < paints.Count; i++) offsets[i] = i * SwatchIndent + (i >= PaletteColors.Length ? PatternGap : 0f);
 
@@ -308,6 +341,9 @@ public sealed class WorkshopOverlay
         var scroller = strip.Object.AddComponent<ColorsScroller>();
         scroller.indent = SwatchIndent;
         scroller.rightXLimit = -halfWidth + StripMargin - start;
+        // On a wider window the first swatch still comes to rest by the left edge.
+        scroller.firstSwatchX = start;
+        scroller.edgeMargin = StripMargin;
         // Centred in the part of the tray above the screen's bottom edge.
         strip.AnchoredPosition = new Vector2(scroller.rightXLimit, -PaletteShownY / 2f);
         o.PaletteStrip = scroller;
@@ -362,7 +398,8 @@ public sealed class WorkshopOverlay
             else menu.ShowTools();
         });
 
-        var padlock = SpriteMaker.Lock(96, Color.White);
+        // A locked tool shows its price: a video to watch.
+        var video = SpriteMaker.Video(96, Color.White);
         var check = SpriteMaker.Check(96, Color.White);
         o.ToolButtons = new ToolButton[Tools.Length];
         for (int i = 0; i < Tools.Length; i++)
@@ -370,7 +407,7 @@ public sealed class WorkshopOverlay
             var (tool, name, label, open) = Tools[i];
             var face = IconButton(panel, name, Anchor.Top, new Vector2(-180 + 180 * i, -24), 140, Color.White, icons[i], null); // child 0: the icon
             var button = face.Object;
-            Badge(button, "Lock", Anchor.TopRight, new Vector2(14, 14), 62, Coral, padlock);                       // child 1
+            Badge(button, "Lock", Anchor.TopRight, new Vector2(14, 14), 62, Coral, video);                         // child 1
             Badge(button, "Selected", Anchor.BottomRight, new Vector2(14, -10), 58, Ink, check).SetActive(false); // child 2
             button.AddText("Label", label, 36, Anchor.Bottom, new Vector2(0, -58), new Vector2(190, 48), Ink, bold: true);
             var toolButton = button.AddComponent<ToolButton>();
@@ -445,7 +482,7 @@ public sealed class WorkshopOverlay
         strip.Transform.Position = new Vector3(0, CarouselHeight, Selector.HiddenZ);
         var selector = strip.AddComponent<Selector>();
         var designs = StickerDesigns.Regular;
-        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(256), i)).ToArray();
+        selector.selectible = designs.Select((d, i) => CarouselItem(strip, d.Name, d.Preview(CarouselPictureSize), i)).ToArray();
         // Screen right is world −x here, so item i lies at −i × spacing and the row's x runs from 0 (the first item
         // in the middle) up to the last item in the middle.
         selector.leftXLimit = 0f;
@@ -503,6 +540,42 @@ public sealed class WorkshopOverlay
             _inSight = inSight;
             foreach (var r in _renderers) r.Enabled = inSight;
             foreach (var c in _colliders) c.Enabled = inSight;
+        }
+    }
+
+    /// <summary>Pixels on a side of a pattern's tile, of its swatch on the palette, and of a carousel picture.</summary>
+    internal const int PatternTextureSize = 256, PatternSwatchSize = 128, CarouselPictureSize = 256;
+
+    /// <summary>The palette's own pictures, one job each, for drawing ahead of the build.</summary>
+    internal static IEnumerable<Action> PaletteArtJobs()
+    {
+        foreach (var c in PaletteColors) yield return () => PaletteArt.Swatch(c);
+        yield return () => _ = PaletteArt.Ring;
+        yield return () => _ = PaletteArt.Glow;
+        yield return () => _ = PaletteArt.More;
+    }
+
+    /// <summary>
+    /// Keeps the overlay in proportion on any window: on a portrait window it scales half with the width and half with
+    /// the height, as designed; the wider the window, the more it follows the height, so the bars and buttons keep
+    /// to the edges and leave the middle (the stencil, the gadget) clear.
+    /// </summary>
+    internal sealed class FitsWindowShape : Component
+    {
+        /// <summary>The width/height match on a window at least as wide as tall.</summary>
+        public const float WideMatch = 0.85f;
+        private const float DesignAspect = 1080f / 1920f;
+
+        protected override void OnCreated() => Fit();
+        protected override void OnFrame() => Fit();
+
+        private void Fit()
+        {
+            if (GetComponent<Canvas>() is not { } canvas) return;
+            var screen = World.ScreenSize;
+            float aspect = MathF.Max(1f, screen.X) / MathF.Max(1f, screen.Y);
+            float wide = Math.Clamp((aspect - DesignAspect) / (1f - DesignAspect), 0f, 1f);
+            canvas.MatchWidthOrHeight = 0.5f + (WideMatch - 0.5f) * wide;
         }
     }
 
@@ -572,14 +645,28 @@ public sealed class WorkshopOverlay
             });
     }
 
+    /// <summary>A clip moving a panel from wherever it is when the clip starts to <paramref name="to"/>.</summary>
+    private static Action<SceneObject, float> SlideFrom(OverlayRect rect, Vector2 to, Ease ease)
+    {
+        Vector2 from = to;
+        float last = float.PositiveInfinity;
+        return (_, t) =>
+        {
+            if (t < last || t == 0f) from = rect.AnchoredPosition; // the clip has just started again
+            last = t;
+            rect.AnchoredPosition = Vector2.Lerp(from, to, Easing.Evaluate(ease, t));
+        };
+    }
+
     /// <summary>"Show" slides a panel up into view, "Hide" slides it below the screen.</summary>
     private static void SetupSlide(AnimationController anim, OverlayRect rect, Vector2 shown, Vector2 hidden)
     {
         anim.AddTrigger("Show");
         anim.AddTrigger("Hide");
         anim.AddState("Hidden", new AnimationClip("Hidden", 0.01f, false, (_, _) => rect.AnchoredPosition = hidden));
-        anim.AddState("Showing", new AnimationClip("Showing", 0.35f, false, (_, t) => rect.AnchoredPosition = Vector2.Lerp(hidden, shown, Easing.Evaluate(Ease.OutBack, t))));
-        anim.AddState("Hiding", new AnimationClip("Hiding", 0.25f, false, (_, t) => rect.AnchoredPosition = Vector2.Lerp(shown, hidden, Easing.Evaluate(Ease.InQuad, t))));
+        // Each slide starts from where the panel is: a second "Hide" while it is down leaves it down.
+        anim.AddState("Showing", new AnimationClip("Showing", 0.35f, false, SlideFrom(rect, shown, Ease.OutBack)));
+        anim.AddState("Hiding", new AnimationClip("Hiding", 0.25f, false, SlideFrom(rect, hidden, Ease.InQuad)));
         anim.AddTransitionFromAny("Showing", TransitionCondition.Trigger("Show"));
         anim.AddTransitionFromAny("Hiding", TransitionCondition.Trigger("Hide"));
     }

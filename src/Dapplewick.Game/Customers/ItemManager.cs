@@ -157,7 +157,11 @@ public sealed class ItemManager : Component
             if (_nextSceneAsked) return;
             bool loading = LevelManager.Instance?.LoadNextScene() ?? false;
             if (loading) _nextSceneAsked = true;
-            else speech?.SaySomething();
+            else
+            {
+                speech?.SaySomething();
+                EndOfGame.Instance?.Show();
+            }
         }
     }
 
@@ -226,6 +230,8 @@ public sealed class ItemManager : Component
         prefs.SetInt(Key("stickerCount"), 0);
         prefs.SetInt(Key("acceptedGadgetNumber"), acceptedGadgetNumber + 1);
         prefs.Flush();
+        bool lastOfWorkshop = acceptedGadgetNumber >= spawnedGadgets.Length - 1;
+        Payoff.Instance?.GadgetFinished(currentGadget, lastOfWorkshop, lastOfWorkshop && SceneIndex >= World.Scenes.Count - 1);
         CallLater(nameof(InvokeMenu), 1.5f);
         CallLater(nameof(AcceptGagdet), 2.5f);
     }
@@ -250,14 +256,24 @@ public sealed class ItemManager : Component
         prefs.Flush();
     }
 
-    public void FlipNokia()
-    {
-        if (spawnedGadgets.Length > 1) spawnedGadgets[1].Transform.RotateTo(Euler.ToQuaternion(8, -90, 180), 0.3f);
-    }
+    /// <summary>
+    /// The special phone's turn once it is finished, in its own frame: propped at a jaunty angle about its face normal,
+    /// so it stays in its place on the shelf with its stickers to the room.
+    /// </summary>
+    public static readonly Vector3 SpecialPhoneTurn = new(0, 14, 0);
+    /// <summary>Gadget 3's turn once it is finished, in its own frame: a little the other way.</summary>
+    public static readonly Vector3 FourthGadgetTurn = new(0, -10, 0);
 
-    public void FlipPhone()
+    public void FlipNokia() => TurnAtHome(1, SpecialPhoneTurn);
+
+    public void FlipPhone() => TurnAtHome(3, FourthGadgetTurn);
+
+    /// <summary>Turns gadget <paramref name="index"/> from its resting pose by <paramref name="turn"/> (Euler degrees in the gadget's own axes).</summary>
+    private void TurnAtHome(int index, Vector3 turn)
     {
-        if (spawnedGadgets.Length > 3) spawnedGadgets[3].Transform.RotateTo(Euler.ToQuaternion(0, 70, 0), 0.3f);
+        if (index >= spawnedGadgets.Length || index >= spawnedGadgetsPos.Length) return;
+        var rest = spawnedGadgetsPos[index].rotation;
+        spawnedGadgets[index].Transform.RotateTo(rest * Euler.ToQuaternion(turn.X, turn.Y, turn.Z), 0.3f);
     }
 
     private void ClearBackdrop()

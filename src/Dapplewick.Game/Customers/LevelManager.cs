@@ -56,6 +56,20 @@ public sealed class LevelManager : Component
         if (popUpShowed == 0 && currentLevel >= 3) StartRoutine(ShowRatePopUp());
     }
 
+    /// <summary>
+    /// Between customers: the overlay shows the workshop's main menu with no gadget taken, no offer open, no video
+    /// playing and the settings closed.
+    /// </summary>
+    public static bool IsCalmMoment(World world)
+    {
+        var ui = UIManager.Instance;
+        var items = ItemManager.Instance;
+        if (ui == null || items == null || ui.MenuMode != MenuMode.MainMenu || items.gadgetAccepted != 0 || items.offering) return false;
+        var kit = TamskManager.Instance;
+        if (kit?.adsManager is { rewardedVisible: true }) return false;
+        return kit?.settingManager is not { IsOpen: true };
+    }
+
     /// <summary>Moves on to the next workshop; false in the last one.</summary>
     public bool LoadNextScene()
     {
@@ -73,9 +87,13 @@ public sealed class LevelManager : Component
         return false;
     }
 
-    /// <summary>Asks the store-review service for a review; remembers success only.</summary>
+    /// <summary>
+    /// Asks the store-review service for a review; remembers success only. The request waits for a calm moment
+    /// (<see cref="IsCalmMoment"/>), so the rating card never opens over an offer, a video or a sticker in the works.
+    /// </summary>
     public IEnumerator ShowRatePopUp()
     {
+        while (!IsCalmMoment(World)) yield return null;
         var review = ReviewService.Of(World);
         var request = review.RequestReviewFlow();
         yield return request;

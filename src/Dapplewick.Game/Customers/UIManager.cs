@@ -90,11 +90,23 @@ public sealed class UIManager : Component
         else
         {
             MenuMode = MenuMode.MainMenu;
-            Show(tapToStart);
+            if (EndOfGame.Reached(World)) EndOfGame.Instance?.Show();
+            else Show(tapToStart);
         }
     }
 
     public void SetSelectionMode() => MenuMode = MenuMode.Selecting;
+
+    /// <summary>
+    /// Undo and the tool button belong to painting: the workshop shows them when it paints a layer and puts them away
+    /// (the tool menu closed) while a layer is peeled and while the sticker is placed.
+    /// </summary>
+    public void ShowPaintingTools(bool shown)
+    {
+        if (!shown) toolMenuButton?.GetComponent<ToolMenu>()?.HideTools();
+        undoBtn?.SetActive(shown);
+        toolMenuButton?.SetActive(shown);
+    }
 
     public void NextSticker()
     {

@@ -28,6 +28,8 @@ public sealed class SettingManager : BaseManager
     public SceneObject panelBts = null!;
     /// <summary>The language switch; its image shows the current language's flag.</summary>
     public OverlayButton bLang = null!;
+    /// <summary>The arrow beside the language's name; it switches the language as the flag does.</summary>
+    public OverlayButton? bLangNext;
     /// <summary>The version line.</summary>
     public OverlayText tVersion = null!;
     /// <summary>Covers the version line and takes the developer's double tap.</summary>
@@ -55,11 +57,13 @@ public sealed class SettingManager : BaseManager
         {
             bLang.Object.SetActive(true);
             ShowFlag(i18n);
-            bLang.Clicked.Add(() =>
+            void Next()
             {
                 i18n.NextLanguage();
                 ShowFlag(i18n);
-            });
+            }
+            bLang.Clicked.Add(Next);
+            bLangNext?.Clicked.Add(Next);
         }
         panelBts.SetActive(bLang.Object.ActiveSelf);
         bClose.Clicked.Add(Hide);

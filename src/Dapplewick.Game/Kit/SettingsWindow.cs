@@ -46,7 +46,7 @@ public static class SettingsWindow
             ServiceLook.Label(card, "Title", "Settings", 72, Anchor.Top, new Vector2(0, -205), new Vector2(760, 90), ServiceLook.Ink, bold: true);
             window.bClose = ServiceLook.CloseButton(card, Anchor.TopRight, new Vector2(-75, -75), 100, () => { });
 
-            // The language row: a tap on the flag switches to the next language.
+            // The language row: a tap on the flag or on the arrow beside the name switches to the next language.
             var panel = card.AddRounded("Panel Buttons", Anchor.Top, new Vector2(0, -320), new Vector2(780, 300), ServiceLook.Sky.WithAlpha(0.1f), 44);
             panel.HitTarget = false;
             window.panelBts = panel.Object;
@@ -59,7 +59,7 @@ public static class SettingsWindow
                 ServiceLook.Ink, bold: true, alignment: TextAlignment.Left);
             var next = panel.Object.AddImage("Next Language", Anchor.Top, new Vector2(310, -150), new Vector2(70, 70), ServiceLook.Sky);
             next.Kind = ImageKind.Circle;
-            next.HitTarget = false;
+            window.bLangNext = next.Object.AddComponent<OverlayButton>();
             next.Object.AddImage("Arrow", Anchor.Center, Vector2.Zero, new Vector2(44, 44), Color.White, ArrowSprite.Value).HitTarget = false;
 
             // Data privacy: the consent screen in a consent region, the privacy page elsewhere.

@@ -106,15 +106,24 @@ public sealed class TamskManager : Component
         loader.HitTarget = false;
         loader.Object.SetActive(false);
 
+        // The word that a video closed early earned nothing, shown for a moment in the middle of the screen.
+        var lost = root.AddRounded("Reward Lost", Anchor.Center, new Vector2(0, 200), new Vector2(900, 150), new Color(0.24f, 0.17f, 0.3f, 0.9f), 60);
+        lost.HitTarget = false;
+        lost.Object.AddCaption("Closed early: no reward this time", 50, Color.White);
+        lost.Object.AddComponent<Dapplewick.Game.Common.BriefHint>().seconds = 2.2f;
+        lost.Object.SetActive(false);
+
         var ads = new SceneObject("Ads", Object).AddComponent<AdsManager>();
         ads.iBanner = banner;
         ads.iInterstitial = interstitial;
         ads.iLoader = loader;
+        ads.rewardLostNotice = lost.Object;
 
         new SceneObject("AB Tests", Object).AddComponent<ABTestingManager>();
         new SceneObject("Translations", Object).AddComponent<I18nManager>();
         new SceneObject("Analytics Start", Object).AddComponent<FirebaseManager>();
         SettingsWindow.Build(Object);
+        TranslatedText.AttachToKnownTexts(root, TranslationTable.Default);
     }
 
     private static readonly Lazy<Sprite> SpinnerSprite = new(() => SpriteMaker.Render(96, 96, "kit-spinner", c =>

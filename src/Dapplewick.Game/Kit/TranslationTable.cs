@@ -128,6 +128,13 @@ internal static class GameTexts
         new[] { "hint_zoom", "Scroll or pinch to resize", "Molette ou pincement pour la taille", "Scrollen oder zoomen für die Größe" },
         new[] { "hint_stick", "Drag it into place, then Stick it!", "Place-le, puis Colle-le" + Bang, "Zieh ihn an seinen Platz, dann Aufkleben!" },
         new[] { "hint_pick_sticker", "Pick a sticker", "Choisis un autocollant", "Wähle einen Sticker" },
+        new[] { "payoff_done", "Done!", "Terminé" + Bang, "Fertig!" },
+        new[] { "payoff_workshop", "Workshop finished!", "Atelier terminé" + Bang, "Werkstatt geschafft!" },
+        new[] { "payoff_everyone", "Every customer is happy!", "Tous les clients sont ravis" + Bang, "Alle Kunden sind glücklich!" },
+        new[] { "end_title", "That's every customer!", "C'était le dernier client" + Bang, "Das war der letzte Kunde!" },
+        new[] { "end_what_now", "Your decorated gadgets are on the shelf: have a look at them all.",
+            "Tes objets décorés sont sur l'étagère : admire-les tous.", "Deine beklebten Geräte stehen im Regal: Schau sie dir alle an." },
+        new[] { "hint_on_gadget", "Stickers go on the gadget!", "Les autocollants vont sur l'objet" + Bang, "Sticker gehören aufs Gerät!" },
         new[] { "paint", "Paint", "Peindre", "Malen" },
         new[] { "next", "Next", "Suivant", "Weiter" },
         new[] { "take_with_video", "Take it for a video", "Le prendre (vidéo)", "Nehmen (Video)" },
@@ -148,6 +155,8 @@ internal static class GameTexts
         new[] { "last_thanks", "Thank you! Every gadget in town is covered in your stickers.",
             "Merci" + Bang + " Tous les gadgets de la ville sont couverts de tes autocollants.",
             "Danke! Jedes Gerät der Stadt trägt jetzt deine Sticker." },
+
+        new[] { "reward_lost", "Closed early: no reward this time", "Vidéo fermée trop tôt : pas de récompense", "Zu früh geschlossen: diesmal keine Belohnung" },
 
         // The card shown while saving fails.
         new[] { "save_failed", "Your work could not be saved", "Ton travail n'a pas pu être enregistré", "Deine Arbeit konnte nicht gespeichert werden" },

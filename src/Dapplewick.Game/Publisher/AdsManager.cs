@@ -33,6 +33,8 @@ public sealed class AdsManager : BaseManager
 
     public OverlayImage? iInterstitial;
     public OverlayImage? iLoader;
+    /// <summary>A short notice that a video closed before its end earned nothing.</summary>
+    public Dapplewick.Engine.Core.SceneObject? rewardLostNotice;
     public OverlayImage? iBanner;
 
     /// <summary>True from the moment a rewarded video is displayed until it is hidden.</summary>
@@ -188,6 +190,11 @@ public sealed class AdsManager : BaseManager
         rewardedVisible = false;
         World.Time.TimeScale = _onDisplayTimeScale;
         LoadRewardedAd();
+        if (!_finishRewarded && rewardLostNotice != null)
+        {
+            rewardLostNotice.SetActive(false);
+            rewardLostNotice.SetActive(true);
+        }
         aRewarded?.Invoke(_finishRewarded);
     }
 

@@ -8,13 +8,15 @@ public sealed record ReviewInfo(string Token);
 /// <summary>
 /// The in-app review stand-in: a request and a launch that both complete later and can fail. A launch that goes
 /// through shows a small rating card (<see cref="ReviewPanel"/>); it completes when the player has rated or closed
-/// it. A launch while the card is open waits for that same card.
+/// it. A launch while the card is open waits for that same card. While the card is up the game holds still (game
+/// time stands, as during a video), so nothing moves on behind it.
 /// </summary>
 public sealed class ReviewService
 {
     private readonly List<(float Due, Action Complete)> _pending = new();
     private readonly List<AsyncOperation<ReviewInfo>> _waitingForPanel = new();
     private World? _world;
+    private float _heldTimeScale = 1f;
 
     /// <summary>Seconds of unscaled time each step takes.</summary>
     public float Delay { get; set; } = 0.2f;
@@ -54,6 +56,8 @@ public sealed class ReviewService
             _waitingForPanel.Add(op);
             if (Panel is { IsDestroyed: false } || _world == null) return;
             Panel = ReviewPanel.Build(_world, Finish);
+            _heldTimeScale = _world.Time.TimeScale;
+            _world.Time.TimeScale = 0f;
             Shown?.Invoke();
         });
         return op;
@@ -67,6 +71,7 @@ public sealed class ReviewService
         {
             GameServices.Of(_world).Analytics.Record(stars > 0 ? "review_rated" : "review_dismissed", ("stars", stars));
             if (Panel is { IsDestroyed: false }) _world.Destroy(Panel.Object);
+            if (Panel != null) _world.Time.TimeScale = _heldTimeScale;
         }
         Panel = null;
         var waiting = _waitingForPanel.ToArray();

@@ -29,14 +29,19 @@ public sealed partial class SaveManager
         return mapped;
     }
 
+    /// <summary>The most memory the pictures of the restored stickers may take, and the most stickers put back.</summary>
+    public long restoreMemoryBudget = StuckStickerRestore.MaxPictureBytes;
+    public int restoreStickerLimit = StuckStickerRestore.MaxStickers;
+
+    /// <summary>What the last opening of the workshop put back (null before the first frame).</summary>
+    public StuckStickerRestore.Result? Restored { get; private set; }
+
     private void SpawnPaintedStickers()
     {
         var gadgets = ItemManager.Instance?.spawnedGadgets ?? Array.Empty<SceneObject>();
 
-        // First work out every image to read, then read and decode them on all cores, then build on the main thread.
-        var plans = new List<(StickerData Record, SceneObject Template, SceneObject Gadget)>();
-        var files = new List<string?>();
-        var firstFile = new List<int>();
+        // First work out every sticker and image to read; the restore reads and lays them out on all cores.
+        var plans = new List<StuckStickerRestore.Planned>();
         foreach (var r in stickerDatas)
         {
             r.prefabNumber = TemplateOf(r);
@@ -46,49 +51,21 @@ public sealed partial class SaveManager
                 continue;
             }
             var template = stickersPrefabs[r.prefabNumber];
-            plans.Add((r, template, gadgets[r.deviceID]));
-            firstFile.Add(files.Count);
             int parts = PartsOf(template).Count;
-            for (int k = 0; k < parts; k++) files.Add(ImagePath(r, k));
+            var images = new string?[parts];
+            for (int k = 0; k < parts; k++) images[k] = ImagePath(r, k);
+            plans.Add(new StuckStickerRestore.Planned(r, template, gadgets[r.deviceID], images));
         }
 
-        var decoded = new CpuTexture?[files.Count];
-        var problems = new string?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        var restored = StuckStickerRestore.Restore(World, plans, MaxImageFileBytes, restoreMemoryBudget, restoreStickerLimit);
+        Restored = restored;
+        tempTextures = Array.Empty<CpuTexture>();
+        if (restored.LeftOut > 0)
         {
-            var path = files[i];
-            if (path == null) { problems[i] = "has no file inside the data directory"; return; }
-            var content = RegularFile.Read(path, MaxImageFileBytes);
-            if (!content.Ok) { problems[i] = $"{path} {content.Problem}"; return; }
-            try { decoded[i] = PngImage.Decode(content.Bytes, path); }
-            catch (Exception e) { problems[i] = $"{path} could not be read ({e.Message})"; }
-        });
-
-        for (int s = 0; s < plans.Count; s++)
-        {
-            var (r, template, gadget) = plans[s];
-            var copy = World.Instantiate(template, gadget);
-            copy.Transform.LocalPosition = r.LocalPosition;
-            copy.Transform.LocalEulerAngles = r.LocalEuler;
-            copy.Transform.LocalScale = new System.Numerics.Vector3(r.scaleX);
-            var parts = PartsOf(copy);
-            tempTextures = new CpuTexture[parts.Count];
-            for (int k = 0; k < parts.Count; k++)
-            {
-                var part = parts[k].Object;
-                int f = firstFile[s] + k;
-                var image = f < decoded.Length ? decoded[f] : null;
-                if (image == null)
-                {
-                    World.Log.Warning($"A saved sticker image {(f < problems.Length ? problems[f] : "is missing")}; that part shows unpainted.");
-                    image = MainTexture(part) ?? new CpuTexture(1, 1, Color.Clear);
-                }
-                tempTextures[k] = image;
-                foreach (var c in part.Components.ToArray())
-                    if (c is MaterialCloner or PaintableTexture or PaintableModel) World.Destroy(c);
-                var mat = part.GetComponent<MeshRenderer>()?.Material;
-                if (mat != null) mat.MainTexture = image;
-            }
+            string message = $"{restored.Stickers.Count} of the {restored.Stickers.Count + restored.LeftOut} saved stickers of this workshop are shown; " +
+                             $"the other {restored.LeftOut} are more than the game can hold at once. They stay saved in {Path.GetFileName(RecordFilePath)}.";
+            World.Log.Warning(message);
+            Content.NoticeBanner.Show(World, message);
         }
     }
 

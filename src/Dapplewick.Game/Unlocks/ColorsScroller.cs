@@ -5,8 +5,8 @@ using Dapplewick.Engine.Overlay;
 namespace Dapplewick.Game.Unlocks;
 
 /// <summary>
-/// The palette strip that holds the swatches: a drag that starts in the bottom quarter of the screen slides it
-/// sideways with the finger, one anchored unit per pixel, between its two limits.
+/// The palette strip that holds the swatches: a drag that starts on its tray in the bottom quarter of the screen
+/// slides it sideways with the finger, one anchored unit per pixel, between its two limits.
 /// </summary>
 public sealed class ColorsScroller : Component
 {
@@ -24,6 +24,12 @@ public sealed class ColorsScroller : Component
     /// <summary>Spacing of the swatches, in anchored units.</summary>
     public int indent = 150;
     public int prevIndent;
+    /// <summary>
+    /// Where the first swatch lies on the strip, and how far from the screen's left edge it rests at the right limit;
+    /// with a margin of zero or more the right limit follows the width of the window (a negative margin keeps it fixed).
+    /// </summary>
+    public float firstSwatchX;
+    public float edgeMargin = -1f;
 
     protected override void OnFirstFrame()
     {
@@ -34,9 +40,10 @@ public sealed class ColorsScroller : Component
 
     protected override void OnFrame()
     {
+        FollowWindowWidth();
         var input = World.Input;
         var pointer = input.PointerPosition;
-        if (input.PointerPressed && pointer.Y < (int)World.ScreenSize.Y / 4)
+        if (input.PointerPressed && pointer.Y < (int)World.ScreenSize.Y / 4 && OnTray(pointer))
         {
             newPos = rectTransform?.AnchoredPosition ?? newPos;
             prevMousePos = new Vector3(pointer, 0f);
@@ -53,5 +60,27 @@ public sealed class ColorsScroller : Component
             prevMousePos = new Vector3(pointer, 0f);
         }
         if (input.PointerReleased) pressed = false;
+    }
+
+    /// <summary>
+    /// Whether a press lands on the tray that holds the strip (the strip's parent): a stroke begun on the sticker just
+    /// above the tray paints and leaves the strip where it is.
+    /// </summary>
+    private bool OnTray(Vector2 pointer) =>
+        Transform.Parent?.Object.GetComponent<OverlayRect>() is not { } tray || (tray.Object.ActiveInHierarchy && tray.ContainsScreenPoint(pointer));
+
+    /// <summary>Moves the right limit with the window's width, and the strip inside its limits when the window changes.</summary>
+    private void FollowWindowWidth()
+    {
+        if (edgeMargin < 0f || rectTransform == null) return;
+        var canvas = Object.GetComponentInParent<Canvas>();
+        if (canvas == null) return;
+        float limit = MathF.Max(leftXLimit, -canvas.Size.X / 2f + edgeMargin - firstSwatchX);
+        if (limit == rightXLimit) return;
+        rightXLimit = limit;
+        var at = rectTransform.AnchoredPosition;
+        float x = Math.Clamp(at.X, leftXLimit, rightXLimit);
+        if (x != at.X) rectTransform.AnchoredPosition = at with { X = x };
+        newPos.X = Math.Clamp(newPos.X, leftXLimit, rightXLimit);
     }
 }

@@ -201,6 +201,7 @@ public sealed partial class Painter
                         _ => pattern ? sprayTexture : null,
                     };
                     paintDecal.Color = value == Tool.Marker || pattern ? Color.White : plain;
+                    paintDecal.TileTexture = pattern; // a pattern lies in the sticker's own space, not along the stroke
                 }
                 marker?.SetActive(value == Tool.Marker);
                 roller?.SetActive(value == Tool.Roller);

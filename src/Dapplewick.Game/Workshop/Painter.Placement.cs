@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Physics;
+using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Customers;
 
 namespace Dapplewick.Game.Workshop;
@@ -11,6 +12,18 @@ public sealed partial class Painter
 {
     /// <summary>Relative size change of one wheel notch while placing.</summary>
     public const float WheelStep = 0.1f;
+    /// <summary>How high over the top of its gadget's sticker surface a sticker glides while it is placed (world units).</summary>
+    public const float GlideClearance = 0.55f;
+    /// <summary>How far inside the edges of the surface (a share of its half size) a sticker dropped beside it lands.</summary>
+    public const float EdgeInset = 0.12f;
+    /// <summary>How long a sticker dropped beside its gadget takes to slide onto it.</summary>
+    public const float SlideBackSeconds = 0.35f;
+
+    /// <summary>The short hint that a sticker dropped beside the gadget was slid onto it.</summary>
+    public SceneObject? offSurfaceHint;
+
+    /// <summary>Where the sticker was when "Stick it!" found it beside the gadget; null when it lay over the surface.</summary>
+    private Vector3? _slidFrom;
 
     public void StickingState()
     {
@@ -120,9 +133,44 @@ public sealed partial class Painter
         CallLater(nameof(InvokeStickTutor), 0.3f);
     }
 
-    /// <summary>Drops the sticker straight down its own up axis onto the gadget's surface, above the stickers already there.</summary>
+    /// <summary>The current gadget's sticker surface: its collider on the layer "Ipad".</summary>
+    private BoxCollider? StickerSurface()
+    {
+        var gadget = ItemManager.Instance?.currentGadget;
+        if (gadget == null || gadget.IsDestroyed) return null;
+        int mask = Layers.Mask("Ipad");
+        foreach (var box in gadget.GetComponentsInChildren<BoxCollider>())
+            if (box.Enabled && Layers.InMask(box.Object.Layer, mask)) return box;
+        return null;
+    }
+
+    /// <summary>
+    /// Lifts the placing plane to just above the current gadget's sticker surface, so the sticker glides over what it
+    /// will land on, on a thin phone as on a tall case. The drag target keeps its place in the plane.
+    /// </summary>
+    private void RideAboveSurface()
+    {
+        if (sticking != Sticking.Horizontal || stickingPos?.Parent is not { } area || StickerSurface() is not { } surface) return;
+        float rise = surface.WorldTop + GlideClearance - stickingPos.Transform.Position.Y;
+        area.Transform.Position += new Vector3(0, rise, 0);
+    }
+
+    /// <summary>The surface under a point, looking down the sticker's own axis: only the current gadget's counts.</summary>
+    private bool SurfaceBelow(Vector3 from, Vector3 dir, out RayHit hit)
+    {
+        if (!World.Raycast(new Ray(from, dir), out hit, 100f, Layers.Mask("Ipad"), TriggerHits.Collide)) return false;
+        var gadget = ItemManager.Instance?.currentGadget;
+        return gadget == null || hit.Transform.IsChildOf(gadget.Transform);
+    }
+
+    /// <summary>
+    /// Drops the sticker straight down its own up axis onto the gadget's surface, above the stickers already there. A
+    /// sticker that does not lie over the surface (dropped beside a narrow gadget) is first moved over the nearest
+    /// point of it, and the short hint says so: every stuck sticker touches its gadget.
+    /// </summary>
     private void SnapOntoGadget()
     {
+        _slidFrom = null;
         var sticker = Sticker;
         if (sticker == null) return;
         var st = sticker.Transform;
@@ -130,11 +178,35 @@ public sealed partial class Painter
         var dir = -up;
         dir = dir.Length() > 1e-5f ? Vector3.Normalize(dir) : Vector3.Zero;
         if (dir == Vector3.Zero) return;
-        if (!World.Raycast(new Ray(st.Position, dir), out var hit, 100f, Layers.Mask("Ipad"), TriggerHits.Collide)) return;
+        if (!SurfaceBelow(st.Position, dir, out var hit))
+        {
+            if (sticking != Sticking.Horizontal || StickerSurface() is not { } surface) return;
+            var from = st.Position;
+            var onto = surface.ClosestPoint(from, EdgeInset);
+            var over = new Vector3(onto.X, MathF.Max(from.Y, surface.WorldTop + GlideClearance), onto.Z);
+            if (!SurfaceBelow(over, dir, out hit)) return;
+            st.Position = over;
+            _slidFrom = from;
+            if (offSurfaceHint != null)
+            {
+                offSurfaceHint.SetActive(false);
+                offSurfaceHint.SetActive(true);
+            }
+        }
         int c = ItemManager.Instance?.stickerCount ?? 0;
         if (sticking == Sticking.Horizontal)
             st.Position = hit.Point + Axes.Up * 0.01f * c + Axes.Up * 0.01f;
         else if (sticking == Sticking.Vertical)
             st.Position = hit.Point - up * 0.01f * c - Vector3.UnitZ * 0.01f;
+    }
+
+    /// <summary>A sticker that had to be moved onto the gadget is seen sliding there from where it was dropped.</summary>
+    private void ShowSlideBack(SceneObject sticker)
+    {
+        if (_slidFrom is not { } from || sticker.IsDestroyed) return;
+        _slidFrom = null;
+        var landed = sticker.Transform.LocalPosition;
+        sticker.Transform.Position = from;
+        sticker.Transform.LocalMoveTo(landed, SlideBackSeconds).Ease(Ease.OutQuad);
     }
 }

@@ -202,6 +202,7 @@ public sealed partial class Painter : Component
         formerParent?.SetActive(false);
         colorPalette?.SetTrigger("Show");
         stickButton?.SetActive(false);
+        if (UIManager.Instance is { MenuMode: MenuMode.PaintMode } ui) ui.ShowPaintingTools(true);
         InvokeDoneButtonActivating();
         foreach (int i in new[] { 0, 2, 3 })
         {
@@ -226,8 +227,10 @@ public sealed partial class Painter : Component
         if (sticker != null) startStickerScale = sticker.Transform.LocalScale;
         SetBlendTime(1f);
         colorPalette?.SetTrigger("Hide");
+        UIManager.Instance?.ShowPaintingTools(false);
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
+        RideAboveSurface();
         SetOrder(3);
         if ((LevelManager.Instance?.currentLevel ?? 0) >= 1) CallLater(nameof(InvokeStickTutor), 0.5f);
     }
@@ -237,6 +240,7 @@ public sealed partial class Painter : Component
         if (currentStage >= 0 && currentStage < stencils.Length && stencils[currentStage] is { IsDestroyed: false } anim)
             World.Destroy(anim);
         colorPalette?.SetTrigger("Hide");
+        UIManager.Instance?.ShowPaintingTools(false);
         var cam2 = Cam(2);
         if (cam2 != null)
         {
@@ -366,13 +370,17 @@ public sealed partial class Painter : Component
 
     public void StickOn()
     {
+        var sticker = Sticker;
         Vibration.Vibrate(20);
         SnapOntoGadget();
         zoomTutorial?.SetActive(false);
         LevelManager.Instance?.TakeNewLevel();
         SaveManager.Instance?.SaveSticker();
-        starsParticle?.Play();
-        confetti?.Play();
+        var landed = sticker != null && !sticker.IsDestroyed ? sticker.Transform.Position : (Vector3?)null;
+        if (sticker != null) ShowSlideBack(sticker);
+        Payoff.Fire(starsParticle, landed);
+        Payoff.Fire(confetti, landed);
+        Payoff.Instance?.StickerStuck();
         CurrentAction = ActionType.Selecting;
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.Selecting;
         var items = ItemManager.Instance;

@@ -29,7 +29,7 @@ public class CommandLineTests
         Assert.Null(o.Screenshot);
         Assert.Null(o.DataDir);
         Assert.Null(o.Seed);
-        Assert.False(o.Headless || o.Autoplay || o.NoAds || o.Help);
+        Assert.False(o.Headless || o.Autoplay || o.NoAds || o.Help || o.Measure);
         Assert.Equal(AdFailure.None, o.AdFail);
     }
 
@@ -37,8 +37,9 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = Ok("--data-dir", "/tmp/saves", "--frames", "120", "--screenshot", "out/shot.png", "--window", "800x600",
-            "--autoplay", "--seed", "-42", "--no-ads", "--ad-fail", "display", "--screenshot-every", "30", "shots");
+            "--autoplay", "--seed", "-42", "--no-ads", "--ad-fail", "display", "--screenshot-every", "30", "shots", "--measure");
         Assert.Equal("/tmp/saves", o.DataDir);
+        Assert.True(o.Measure);
         Assert.Equal(120, o.Frames);
         Assert.Equal("out/shot.png", o.Screenshot);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
@@ -69,6 +70,19 @@ public class CommandLineTests
         Assert.Contains("--frames", Bad("--headless"));
         Assert.Contains("--screenshot", Bad("--headless", "--frames", "3", "--screenshot", "a.png"));
         Assert.Contains("--screenshot-every", Bad("--headless", "--frames", "3", "--screenshot-every", "1", "d"));
+    }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "3")]
+    [InlineData("--autoplay")]
+    [InlineData("--showcase")]
+    public void The_window_check_plays_its_own_script_in_the_window_and_takes_no_other_player(params string[] other)
+    {
+        var o = Ok("--window-check", "out/check", "--frames", "9000");
+        Assert.Equal("out/check", o.WindowCheckDir);
+        Assert.Contains("--window-check", Bad(new[] { "--window-check", "out/check" }.Concat(other).ToArray()));
+        Assert.Contains("--window-check", Bad("--window-check"));
+        Assert.Contains("--window-check DIR", CommandLine.Usage);
     }
 
     [Fact]

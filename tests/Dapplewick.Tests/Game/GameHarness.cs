@@ -28,6 +28,20 @@ public sealed class GameHarness : IDisposable
         World.ThrowOnComponentException = true;
     }
 
+    /// <summary>
+    /// A new data directory whose preferences already hold <paramref name="prefs"/>: a game left at a known point
+    /// (a gadget on the bench, a later workshop, a level), as a player's earlier sessions would leave it.
+    /// </summary>
+    public static string DataDirWith(params (string Key, int Value)[] prefs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var store = PreferenceStore.Load(dir, new GameLog());
+        foreach (var (key, value) in prefs) store.SetInt(key, value);
+        store.Flush();
+        return dir;
+    }
+
     public string DataDir { get; }
     private bool OwnsDir { get; }
     public World World { get; }

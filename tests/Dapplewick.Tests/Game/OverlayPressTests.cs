@@ -70,7 +70,11 @@ public class OverlayPressTests
         if (action == ActionType.Unsticking)
         {
             game.PressDone();
-            control = UIManager.Instance!.toolMenuButton!;
+            // Undo and the tool button go away with painting, so nothing of the overlay's own stays up while a film
+            // is peeled: a control put up for the test stands in for one.
+            control = game.Scene.Overlay.Canvas.Object.AddButton("Test Control", Dapplewick.Engine.Overlay.Anchor.Center, new Vector2(0, 300),
+                new Vector2(200, 200), Dapplewick.Engine.Rendering.Color.White).Object;
+            game.Step();
         }
         else
         {

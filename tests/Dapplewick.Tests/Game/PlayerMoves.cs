@@ -12,25 +12,24 @@ public static class PlayerMoves
     /// <summary>Waits for the next sticker, paints and peels every layer and sticks it on.</summary>
     public static void MakeSticker(this GameHarness game)
     {
-        game.PaintAndPeel();
-        game.StickOnceInPlace();
-    }
-
-    /// <summary>Waits for the next sticker and paints and peels every layer, up to placement with the sticker in place.</summary>
-    public static void PaintAndPeel(this GameHarness game)
-    {
         game.WaitForStickerToPaint();
         var p = Painter.Instance!;
         int stages = p.stencils.Length;
         for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
-        game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");
-        game.Seconds(0.8f);
+        game.StickOnceInPlace();
     }
 
-    /// <summary>Waits until the next sticker lies under its first stencil layer, ready to paint.</summary>
-    public static void WaitForStickerToPaint(this GameHarness game) =>
-        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0
-                         && SaveManager.Instance!.currentSticker != null, what: "a sticker to paint");
+    /// <summary>Waits until the next sticker lies under its first stencil layer, ready to paint; a unique sticker offered on the way is turned down.</summary>
+    public static void WaitForStickerToPaint(this GameHarness game)
+    {
+        static bool Ready() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == 0
+                               && SaveManager.Instance!.currentSticker != null;
+        static bool Offered() => UIManager.Instance!.MenuMode == MenuMode.SpecialOffer && UIManager.Instance.declineOfferButton!.ActiveInHierarchy;
+        game.Until(() => Ready() || Offered(), what: "a sticker to paint");
+        if (Ready()) return;
+        game.Click(UIManager.Instance!.declineOfferButton!);
+        game.Until(Ready, what: "a sticker to paint after turning the offer down");
+    }
 
     /// <summary>Paints one stroke over the middle of the current layer, presses the done button and peels the layer off.</summary>
     public static void PaintAndPeelLayer(this GameHarness game)
@@ -38,17 +37,19 @@ public static class PlayerMoves
         var p = Painter.Instance!;
         int stage = p.CurrentStage;
         game.Seconds(0.6f);
-        var centre = game.ScreenOf(SaveManager.Instance!.spawnPoint!.Transform.Position);
+        var centre = game.StickerOnScreen();
         game.Input.Drag(centre, centre + new Vector2(40, 25), 8);
         game.Play();
-        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
-        game.Click(UIManager.Instance!.doneButton!);
-        for (int drags = 0; p.CurrentStage == stage; drags++)
-        {
-            Assert.True(drags < 200, $"the layer of stage {stage} would not peel off (workshop {p.CurrentAction}, overlay {UIManager.Instance!.MenuMode})");
-            game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
-            game.Play();
-        }
+        game.PeelFilm();
+    }
+
+    /// <summary>Waits for the next sticker, paints and peels every layer, and waits for placement to begin.</summary>
+    public static void PaintUpToPlacement(this GameHarness game)
+    {
+        game.WaitForStickerToPaint();
+        int stages = Painter.Instance!.stencils.Length;
+        for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Sticking, what: "placement");
     }
 
     /// <summary>Waits for placement, lets the sticker glide into place and presses "Stick it!".</summary>
@@ -122,8 +123,9 @@ public static class PlayerMoves
         var p = Painter.Instance!;
         int stage = p.CurrentStage;
         game.PressDone();
-        while (p.CurrentStage == stage)
+        for (int pulls = 0; p.CurrentStage == stage; pulls++)
         {
+            Assert.True(pulls < 40, $"layer {stage} would not peel (workshop {p.CurrentAction}, stage {p.CurrentStage}, overlay {UIManager.Instance!.MenuMode}, sticker {SaveManager.Instance!.currentSticker?.Name}, level {LevelManager.Instance!.currentLevel})");
             game.Input.Drag(new Vector2(500, 500), new Vector2(40, 500), 6);
             game.Play();
         }

@@ -46,7 +46,11 @@ public class SavingTests(ITestOutputHelper output)
 
     private static void UniqueStickersOff() => Dapplewick.Game.Unlocks.UniqueStickers.Instance!.counter = -100;
 
-    private static void ReachPlacement(GameHarness game) => game.PaintAndPeel();
+    private static void ReachPlacement(GameHarness game)
+    {
+        game.PaintUpToPlacement();
+        game.Seconds(0.8f); // the sticker glides into place and the stick button grows in
+    }
 
     private static string Records(GameHarness game) => SaveManager.Instance!.RecordFilePath;
     private static int LevelOnDisk(GameHarness game) => PreferenceStore.Load(game.DataDir, new Dapplewick.Engine.Core.GameLog()).GetInt("lvl");

@@ -53,6 +53,7 @@ public sealed class SpecialFileTests : IDisposable
             using (var game = new GameHarness(_data.Path))
             {
                 game.Step(5);
+                SavedStickerPictures.WaitForPictures(game);
                 bool image = file == "Star 00";
                 Assert.True(game.World.Log.Contains(image ? $"A saved sticker image {path} is a" : $"'{path}' aside"),
                     string.Join("\n", game.World.Log.Lines.Select(l => l.Text)));

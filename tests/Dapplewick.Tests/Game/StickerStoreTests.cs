@@ -27,15 +27,26 @@ public class StickerStoreTests
         File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
         if (images)
             for (int k = 0; k < design.StageCount; k++)
-                File.WriteAllBytes(Path.Combine(dir, "Star 0" + k), PngImage.Encode(new CpuTexture(32, 32, Color.FromBytes(10, (byte)(40 * k), 200))));
+                File.WriteAllBytes(Path.Combine(dir, "Star 0" + k), PngImage.Encode(PartImage(k)));
         return (record, design.StageCount);
     }
 
-    private static List<MeshRenderer> RestoredParts(GameHarness game)
+    /// <summary>Part k's image: a colour of its own; the paint parts leave their bottom-left quarter clear, so the base shows there.</summary>
+    private static CpuTexture PartImage(int k)
     {
-        var gadget = ItemManager.Instance!.spawnedGadgets[0];
-        return gadget.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal)).ToList();
+        var t = new CpuTexture(32, 32, PartColor(k));
+        if (k > 0)
+            for (int y = 0; y < 16; y++)
+                for (int x = 0; x < 16; x++) t.SetPixel(x, y, Color.Clear);
+        return t;
     }
+
+    private static Color PartColor(int k) => Color.FromBytes(10, (byte)(40 * k), 200);
+
+    private static List<StuckStickerSheet.Entry> RestoredStickers() => SavedStickerPictures.RestoredOn(ItemManager.Instance!.spawnedGadgets[0]);
+
+    /// <summary>What the restored sticker shows at (u, v).</summary>
+    private static Color Shows(StuckStickerSheet.Entry e, float u, float v) => SavedStickerPictures.PixelAt(ItemManager.Instance!.spawnedGadgets[0], e, u, v);
 
     private static string NewDir()
     {
@@ -61,19 +72,19 @@ public class StickerStoreTests
         var (record, parts) = SeedOneSticker(dir);
         using var game = new GameHarness(dir);
         game.Step(2);
-        var restored = RestoredParts(game);
-        Assert.Equal(parts, restored.Count);
-        var sticker = restored[0].Object.Parent!;
+        var restored = Assert.Single(RestoredStickers());
+        var sticker = restored.Sticker;
+        Assert.Same(ItemManager.Instance!.spawnedGadgets[0], sticker.Parent);
         Assert.Equal(record.LocalPosition, sticker.Transform.LocalPosition);
         Assert.Equal(new Vector3(0.5f), sticker.Transform.LocalScale);
         Assert.Equal(30f, sticker.Transform.LocalEulerAngles.Y, 3);
-        for (int k = 0; k < parts; k++)
-        {
-            Assert.Equal(32, restored[k].Material!.MainTexture!.Width);
-            Assert.Null(restored[k].Object.GetComponent<PaintableModel>());
-            Assert.Null(restored[k].Object.GetComponent<PaintableTexture>());
-            Assert.Null(restored[k].Object.GetComponent<MaterialCloner>());
-        }
+        // The images, laid over one another: the base where the paint parts are clear, the uppermost paint elsewhere.
+        Assert.Equal(PartColor(0), Shows(restored, 0.2f, 0.2f));
+        int top = Enumerable.Range(1, parts - 1).MaxBy(k => SaveManager.PartsOf(SaveManager.Instance!.stickersPrefabs[0])[k].Object.GetComponent<MeshRenderer>()!.StackLevel);
+        Assert.Equal(PartColor(top), Shows(restored, 0.8f, 0.8f));
+        Assert.Empty(sticker.GetComponentsInChildren<PaintableModel>());
+        Assert.Empty(sticker.GetComponentsInChildren<PaintableTexture>());
+        Assert.Empty(sticker.GetComponentsInChildren<MaterialCloner>());
         Directory.Delete(dir, true);
     }
 
@@ -105,10 +116,9 @@ public class StickerStoreTests
         else File.WriteAllBytes(image0, new byte[] { 1, 2, 3, 4, 5 });
         using var game = new GameHarness(dir);
         game.Step(2);
-        var restored = RestoredParts(game);
-        Assert.Equal(parts, restored.Count);
-        Assert.Equal(512, restored[0].Material!.MainTexture!.Width); // the unpainted template texture
-        Assert.Equal(32, restored[1].Material!.MainTexture!.Width);
+        var restored = Assert.Single(RestoredStickers());
+        Assert.NotEqual(PartColor(0), Shows(restored, 0.2f, 0.2f)); // the base as the design left it, unpainted
+        Assert.NotEqual(Color.Clear.A8, Shows(restored, 0.8f, 0.8f).A8); // the paint parts came back
         Assert.True(game.World.Log.Contains("unpainted", LogLevel.Warning));
         Directory.Delete(dir, true);
     }
@@ -122,8 +132,8 @@ public class StickerStoreTests
         SeedOneSticker(dir, filePath: outside + "/Star 0");
         using var game = new GameHarness(dir);
         game.Step(2);
-        var restored = RestoredParts(game);
-        Assert.Equal(32, restored[0].Material!.MainTexture!.Width); // the one inside, not the 16-pixel one outside
+        var restored = Assert.Single(RestoredStickers());
+        Assert.Equal(PartColor(0), Shows(restored, 0.2f, 0.2f)); // the one inside, not the red one outside
         Assert.True(game.World.Log.Contains("outside the data directory", LogLevel.Warning));
 
         SaveManager.Instance!.ResetStickerData();
@@ -147,7 +157,7 @@ public class StickerStoreTests
         File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
         using var game = new GameHarness(dir);
         game.Step(2);
-        Assert.Empty(RestoredParts(game));
+        Assert.Empty(RestoredStickers());
         Assert.True(game.World.Log.Contains("skipped", LogLevel.Warning));
         Directory.Delete(dir, true);
     }
@@ -198,11 +208,11 @@ public class StickerIdentityTests
 
         using var game = new GameHarness(dir);
         game.Step(2);
-        var gadget = ItemManager.Instance!.spawnedGadgets[0];
-        var sticker = Assert.Single(gadget.Transform.Children, c => c.Object.Name == expected).Object;
-        var parts = sticker.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name.StartsWith("Part", StringComparison.Ordinal)).ToList();
-        Assert.Equal(design.StageCount, parts.Count);
-        Assert.All(parts, p => Assert.Equal(32, p.Material!.MainTexture!.Width));
+        SavedStickerPictures.WaitForPictures(game);
+        game.Step(2);
+        var restored = Assert.Single(SavedStickerPictures.RestoredOn(ItemManager.Instance!.spawnedGadgets[0]));
+        Assert.Equal(expected, restored.Sticker.Name);
+        Assert.False(game.World.Log.Contains("unpainted", LogLevel.Warning), "each of its images was found");
         Assert.Equal(Array.IndexOf(SaveManager.Instance!.stickersPrefabs.Select(t => t.Name).ToArray(), expected), SaveManager.Instance.stickerDatas[0].prefabNumber);
         Directory.Delete(dir, true);
     }
@@ -288,6 +298,11 @@ public class StickOnCrashTests
         Assert.False(again.World.Log.Contains("could not be read", LogLevel.Error), "the record file must always read");
         Assert.Equal(saved.Count, LevelManager.Instance!.currentLevel);
         Assert.False(again.World.Log.Contains("unpainted", LogLevel.Warning), "a saved sticker lacks an image");
+        if (saved.Count == 1)
+        {
+            var gadget = ItemManager.Instance!.spawnedGadgets[saved[0].deviceID];
+            Assert.Single(SavedStickerPictures.RestoredOn(gadget));
+        }
         if (!crashed) Assert.Single(saved);
         Dapplewick.Tests.Crash.SavedState.AssertAgrees(game.DataDir, $"crash at {step} after {spared}");
     }

@@ -88,6 +88,9 @@ public class WorkshopPlaythroughTests
         game.Seconds(1f);
         var placed = SaveManager.Instance!.currentSticker!;
         var parts = placed.GetComponentsInChildren<PaintableModel>().Select(m => (byte[])m.Object.GetComponent<PaintableTexture>()!.Texture.Pixels.Clone()).ToList();
+        var bottomFirst = placed.GetComponentsInChildren<PaintableModel>()
+            .OrderBy(m => m.Object.GetComponent<MeshRenderer>()!.StackLevel)
+            .Select(m => m.Object.GetComponent<PaintableTexture>()!.Texture.Clone()).ToList();
         game.Click(painter.stickButton!);
 
         Assert.Equal(ActionType.Selecting, painter.CurrentAction);
@@ -102,12 +105,9 @@ public class WorkshopPlaythroughTests
         using var again = new GameHarness(game.DataDir);
         again.Step(3);
         var gadget = ItemManager.Instance!.spawnedGadgets[0];
-        var restored = gadget.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Parent?.Name == record.filePath.Split('/').Last().Split(' ')[0]).ToList();
-        Assert.Equal(parts.Count, restored.Count);
-        for (int k = 0; k < parts.Count; k++)
-        {
-            Assert.Equal(parts[k], restored[k].Material!.MainTexture!.Pixels);
-            Assert.Null(restored[k].Object.GetComponent<PaintableModel>());
-        }
+        var restored = Assert.Single(SavedStickerPictures.RestoredOn(gadget));
+        Assert.Equal(record.filePath.Split('/').Last().Split(' ')[0], restored.Sticker.Name);
+        Assert.Empty(restored.Sticker.GetComponentsInChildren<PaintableModel>());
+        SavedStickerPictures.AssertShowsPartsInOrder(gadget, restored, bottomFirst, "after a restart");
     }
 }

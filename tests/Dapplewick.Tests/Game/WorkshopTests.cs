@@ -57,6 +57,7 @@ public class WorkshopTests
         };
         Assert.Same(Named(texture), p.paintDecal.Texture);
         Assert.Same(Named(shape), p.paintDecal.Shape);
+        Assert.Equal(pattern, p.paintDecal.TileTexture);
         Assert.Equal(whiteDecal || tool == Tool.Marker ? Color.White : Color.Green, p.paintDecal.Color);
         Assert.Equal(tool == Tool.Marker, p.marker!.ActiveSelf);
         Assert.Equal(tool == Tool.Roller, p.roller!.ActiveSelf);

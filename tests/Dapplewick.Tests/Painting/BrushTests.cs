@@ -76,20 +76,13 @@ public class BrushTests
         Assert.True(Near(canvas.GetPixel((int)(0.7f * 256), (int)(0.65f * 256)), Color.White));
     }
 
-    // Quadrants of the decal picture: bottom-left red, bottom-right green, top-left blue, top-right yellow.
     private static readonly Dictionary<string, Color> Quadrant = new()
     {
-        ["BL"] = Color.Red, ["BR"] = Color.Green, ["TL"] = Color.Blue, ["TR"] = new Color(1, 1, 0, 1), ["none"] = Color.White,
+        ["BL"] = QuadrantColours.BottomLeft, ["BR"] = QuadrantColours.BottomRight, ["TL"] = QuadrantColours.TopLeft,
+        ["TR"] = QuadrantColours.TopRight, ["none"] = Color.White,
     };
 
-    private static CpuTexture QuadrantPicture()
-    {
-        var t = new CpuTexture(16, 16);
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++)
-                t.SetPixel(x, y, Quadrant[(y < 8 ? "B" : "T") + (x < 8 ? "L" : "R")]);
-        return t;
-    }
+    private static CpuTexture QuadrantPicture() => QuadrantColours.Picture();
 
     // Scale (4, 2): a footprint 1 × 0.5 world units. Positive angles turn it counter-clockwise as the projector sees it.
     [Theory]

@@ -90,3 +90,22 @@ internal sealed class PaintFixture
     public static bool Near(Color a, Color b, float tol = 2.5f / 255f) =>
         MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol && MathF.Abs(a.A - b.A) <= tol;
 }
+
+/// <summary>A 16 × 16 decal picture of four quadrants, to tell where each corner of a stamp lands and which way it is turned.</summary>
+internal static class QuadrantColours
+{
+    public static readonly Color BottomLeft = Color.Red, BottomRight = Color.Green, TopLeft = Color.Blue, TopRight = new(1, 1, 0, 1);
+
+    public static CpuTexture Picture()
+    {
+        var t = new CpuTexture(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, Of(new Vector2(x - 7.5f, y - 7.5f)));
+        return t;
+    }
+
+    /// <summary>The quadrant's colour at a point of the picture given from its centre (x right, y up).</summary>
+    public static Color Of(Vector2 fromCentre) =>
+        fromCentre.Y < 0 ? (fromCentre.X < 0 ? BottomLeft : BottomRight) : (fromCentre.X < 0 ? TopLeft : TopRight);
+}

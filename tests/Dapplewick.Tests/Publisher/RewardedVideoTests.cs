@@ -101,6 +101,11 @@ public class RewardedVideoTests
         Assert.Equal(new[] { paid }, answers);
         Assert.Null(kit.Sdk.VideoScreen);
         Assert.Equal(paid ? 0 : 1, kit.Sdk.ClosedEarly);
+        // A video closed early says that the reward was lost, for a moment.
+        var notice = kit.Ads.rewardLostNotice!;
+        Assert.Equal(!paid, notice.ActiveInHierarchy);
+        kit.Seconds(2.5f);
+        Assert.False(notice.ActiveInHierarchy);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
@@ -60,27 +60,13 @@ public class StickerDrawOrderTests
     private static List<SceneObject> StickersOn(SceneObject gadget) =>
         gadget.Transform.children.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
 
-    private static void StartWith(string dir, string stickerName)
-    {
-        var prefs = PreferenceStore.Load(dir, new GameLog());
-        prefs.SetInt("stickerIndex0", StickerDesigns.All.ToList().FindIndex(d => d.Name == stickerName));
-        prefs.Flush();
-    }
-
-    private static string NewDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "dapplewick-draworder-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
 
     [Theory]
     [InlineData("Smile")]
     [InlineData("Donut")]
     public void A_stickers_parts_draw_base_first_then_in_painting_order_while_painted_placed_stuck_and_after_a_restart(string design)
     {
-        var dir = NewDir();
-        StartWith(dir, design);
+        var dir = GameHarness.DataDirWith(("stickerIndex0", StickerDesigns.All.ToList().FindIndex(d => d.Name == design)));
         int stages = StickerDesigns.All.First(d => d.Name == design).StageCount;
         using (var game = new GameHarness(dir))
         {
@@ -103,8 +89,16 @@ public class StickerDrawOrderTests
         using (var again = new GameHarness(dir))
         {
             again.Step(3);
-            var restored = Assert.Single(StickersOn(ItemManager.Instance!.spawnedGadgets[0]));
-            AssertPartsInPaintingOrder(again, restored, stages, "after a restart");
+            // Back on its gadget, the sticker is one picture: its saved images laid base first, then in painting order.
+            var gadget = ItemManager.Instance!.spawnedGadgets[0];
+            var restored = Assert.Single(SavedStickerPictures.RestoredOn(gadget));
+            Assert.Equal(design, restored.Sticker.Name);
+            var record = SaveManager.Instance!.stickerDatas.Single();
+            var template = SaveManager.Instance.stickersPrefabs[record.prefabNumber];
+            var stageOfImage = SaveManager.PartsOf(template).Select(p => int.Parse(p.Object.Name["Part".Length..])).ToList();
+            var bottomFirst = PaintingOrder(stages)
+                .Select(stage => PngImage.Decode(File.ReadAllBytes(record.filePath + stageOfImage.IndexOf(stage)))).ToList();
+            SavedStickerPictures.AssertShowsPartsInOrder(gadget, restored, bottomFirst, "after a restart");
         }
         Directory.Delete(dir, true);
     }
@@ -112,7 +106,7 @@ public class StickerDrawOrderTests
     [Fact]
     public void A_sticker_stuck_later_draws_over_an_earlier_one_even_when_farther_from_the_camera_and_after_a_restart()
     {
-        var dir = NewDir();
+        var dir = GameHarness.DataDirWith();
         using (var game = new GameHarness(dir))
         {
             game.Step(3);
@@ -123,11 +117,9 @@ public class StickerDrawOrderTests
 
             // The second sticker is placed half a sticker farther from the player, overlapping the first: nearer to
             // the camera is not what decides.
-            game.WaitForStickerToPaint();
+            game.PaintUpToPlacement();
             var second = SaveManager.Instance!.currentSticker!;
             int stages = Painter.Instance!.stencils.Length;
-            for (int stage = 0; stage < stages - 1; stage++) game.PaintAndPeelLayer();
-            game.Until(() => Painter.Instance!.CurrentAction == ActionType.Sticking, what: "placement");
             game.Input.Drag(new Vector2(270, 420), new Vector2(270, 505), 10);
             game.Play();
             game.Seconds(1.5f);
@@ -145,11 +137,15 @@ public class StickerDrawOrderTests
         using (var again = new GameHarness(dir))
         {
             again.Step(3);
-            var restored = StickersOn(ItemManager.Instance!.spawnedGadgets[0]);
+            // Back on the gadget, both are drawn from one page in one pass, in the order they were saved: the
+            // later over the earlier whatever their distance from the camera.
+            var restored = SavedStickerPictures.RestoredOn(ItemManager.Instance!.spawnedGadgets[0]);
             Assert.Equal(2, restored.Count);
             Assert.Equal(SaveManager.Instance!.stickerDatas.Select(r => r.prefabNumber),
-                restored.Select(s => StickerDesigns.All.ToList().FindIndex(d => d.Name == s.Name)));
-            AssertStickersDrawInOrder(again, restored, "after a restart");
+                restored.Select(e => StickerDesigns.All.ToList().FindIndex(d => d.Name == e.Sticker.Name)));
+            Assert.Equal(restored[0].Page, restored[1].Page);
+            var page = ItemManager.Instance.spawnedGadgets[0].GetComponentsInChildren<StuckStickerSheet>().Single().Pages[restored[0].Page];
+            Assert.Equal(2, page.QuadCount);
         }
         Directory.Delete(dir, true);
     }

@@ -114,11 +114,14 @@ public class SettingsWindowTests
         Assert.Equal(match, kit.Kit.settingManager.GetComponent<Canvas>()!.MatchWidthOrHeight);
     }
 
-    [Fact]
-    public void With_three_languages_three_taps_on_the_flag_come_back_to_the_first_and_each_shows_its_flag()
+    [Theory]
+    [InlineData("flag")]
+    [InlineData("arrow")]
+    public void With_three_languages_three_taps_on_the_flag_or_the_arrow_come_back_to_the_first_and_each_shows_its_flag(string tapped)
     {
         using var kit = new KitHarness();
         var window = Open(kit);
+        var button = tapped == "flag" ? window.bLang : window.bLangNext!;
         var i18n = kit.Kit.i18nManager;
         var flag = window.bLang.GetComponent<OverlayImage>()!;
         var name = window.panelBts.GetComponentsInChildren<OverlayText>().Single(t => t.Name == "Language Name");
@@ -130,7 +133,7 @@ public class SettingsWindowTests
         var seen = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            kit.Tap(window.bLang);
+            kit.Tap(button);
             seen.Add(i18n.CurrentLanguage!.Code);
             Assert.Same(i18n.CurrentFlag, flag.Sprite);
             Assert.Equal(i18n.CurrentLanguage.NativeName, name.Text);

@@ -91,13 +91,20 @@ public class PaletteTests
     [InlineData(60, -1, "left")]
     [InlineData(60, +1, "right")]
     [InlineData(400, -1, "none")]  // above the bottom quarter of the screen
-    public void The_strip_slides_only_from_the_bottom_quarter_and_stops_with_a_swatch_by_each_edge(float y, int direction, string limit)
+    [InlineData(-1, -1, "none")]   // on the sticker just above the tray: a stroke, not a slide
+    public void The_strip_slides_only_from_the_tray_and_stops_with_a_swatch_by_each_edge(float y, int direction, string limit)
     {
         using var game = UnlockFixtures.ReadyToPaint();
         var overlay = game.Scene.Overlay;
         var strip = overlay.PaletteStrip;
         var rect = strip.GetComponent<OverlayRect>()!;
         float start = rect.AnchoredPosition.X;
+        var tray = strip.Transform.Parent!.Object.GetComponent<OverlayRect>()!.GetScreenRect();
+        if (y < 0)
+        {
+            y = tray.Y + tray.Height + 20;
+            Assert.True(y < game.World.ScreenSize.Y / 4, "the place above the tray should lie in the bottom quarter of the window");
+        }
 
         float from = direction < 0 ? 500 : 40, to = direction < 0 ? 40 : 500;
         for (int i = 0; i < 10; i++)

@@ -19,6 +19,17 @@ internal static class ArtCache
         Entries.GetOrAdd(new Key(owner, kind, index, size, a, b, c),
             _ => new Lazy<CpuTexture>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
+    /// <summary>
+    /// Like <see cref="Get"/>, for a square picture that may be drawn on another core: the texture is handed out at
+    /// once and its first reader waits for its pixels (see <see cref="CpuTexture.DrawnLater"/>). The drawing waits for
+    /// the pictures of the room and the overlay, which the first frame shows, and uses only some of the cores.
+    /// </summary>
+    public static CpuTexture GetLater(string owner, string kind, int index, int size, string name, Func<CpuTexture> make,
+        Color a = default, Color b = default, Color c = default) =>
+        Entries.GetOrAdd(new Key(owner, kind, index, size, a, b, c), _ => new Lazy<CpuTexture>(
+            () => CpuTexture.DrawnLater(size, size, name, pixels => make().Pixels.AsSpan().CopyTo(pixels), ArtWarmup.SceneArt, ArtWarmup.Background),
+            LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
     /// <summary>How many pictures are kept.</summary>
     public static int Count => Entries.Count;
 

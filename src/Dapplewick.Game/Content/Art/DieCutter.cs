@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Dapplewick.Game.Content.Art;
@@ -12,6 +13,7 @@ internal static class DieCutter
     private const int Grid = 640;
     private const float From = -0.3f, To = 1.3f; // the unit box plus room for the growth
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SKPath Cut(SKPath shape, float margin, float bridge, float smallestHole)
     {
         float cell = (To - From) / Grid;
@@ -42,6 +44,7 @@ internal static class DieCutter
     }
 
     /// <summary>The shape drawn on the grid, one flag a cell: inside or not.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool[] Rasterize(SKPath shape)
     {
         using var mask = new SKBitmap(new SKImageInfo(Grid, Grid, SKColorType.Alpha8, SKAlphaType.Premul));
@@ -62,6 +65,7 @@ internal static class DieCutter
     }
 
     /// <summary>Squared distance (in cells) from each cell to the nearest flagged cell (exact Euclidean transform).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] DistanceTo(bool[] flagged)
     {
         const float far = 1e12f;
@@ -87,6 +91,7 @@ internal static class DieCutter
     }
 
     /// <summary>The lower envelope of parabolas: one pass of the separable squared distance transform.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Transform1D(float[] f, float[] d, int[] v, float[] z)
     {
         int n = f.Length, k = 0;
@@ -119,6 +124,7 @@ internal static class DieCutter
     }
 
     /// <summary>Closes every enclosed gap (not reaching the grid's rim) smaller than <paramref name="smallestCells"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillHoles(bool[] solid, int smallestCells)
     {
         var seen = new bool[solid.Length];
@@ -155,6 +161,7 @@ internal static class DieCutter
     }
 
     /// <summary>Traces the zero line of the field (positive inside) into closed contours, with the crossing points interpolated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SKPath Trace(float[] field, float cell)
     {
         // Each crossing is named by the grid edge it lies on: horizontal edges 2·index, vertical edges 2·index + 1.

@@ -9,7 +9,8 @@ namespace Dapplewick.Game.Content.Art;
 /// part N−1 is the white die-cut base. The stencil has N layers: layers 0..N−2 are masking films with open
 /// holes (painted and peeled in that order), layer N−1 is the backing sheet.
 /// All pictures share one square layout, so the parts and layers of one size line up pixel for pixel.
-/// Returned textures are cached and shared: do not change them; clone one before painting on it.
+/// Returned textures are cached and shared: do not change them; clone one before painting on it. They are handed out
+/// at once and drawn on another core; whoever reads their pixels first waits for them.
 /// </summary>
 public sealed class StickerDesign
 {
@@ -65,10 +66,14 @@ public sealed class StickerDesign
     // ---- the pictures ------------------------------------------------------------------------------------------
 
     /// <summary>The sticker's base, part N−1: white sticker paper in the die-cut shape with a soft grey rim; clear outside.</summary>
-    public CpuTexture Silhouette(int size) => Cached("silhouette", 0, size, () => DrawSilhouette(size));
+    public CpuTexture Silhouette(int size) => Cached("silhouette", 0, size, $"{Name}.Silhouette", () => DrawSilhouette(size));
 
     /// <summary>A sticker part before painting: clear everywhere (white, alpha 0, so soft paint edges stay clean).</summary>
-    public CpuTexture Blank(int size) => Cached("blank", 0, size, () => new CpuTexture(size, size, new Color(1, 1, 1, 0), $"{Name}.Blank"));
+    public CpuTexture Blank(int size)
+    {
+        ArtRaster.CheckSize(size, $"sticker '{Name}'");
+        return ArtCache.Get(Name, "blank", 0, size, () => new CpuTexture(size, size, new Color(1, 1, 1, 0), $"{Name}.Blank"));
+    }
 
     /// <summary>Masking film <paramref name="layer"/> (0..N−2): opaque pastel film with clear holes where this stage's paint goes.</summary>
     public CpuTexture StencilLayer(int layer, int size)
@@ -76,11 +81,11 @@ public sealed class StickerDesign
         if (layer < 0 || layer >= FilmCount)
             throw new ArgumentOutOfRangeException(nameof(layer), layer,
                 $"Sticker '{Name}' has films 0 to {FilmCount - 1}; layer {FilmCount} is its backing sheet.");
-        return Cached("film", layer, size, () => DrawFilm(layer, size));
+        return Cached("film", layer, size, $"{Name}.Film{layer}", () => DrawFilm(layer, size));
     }
 
     /// <summary>The stencil's backing sheet, layer N−1: a cream release liner a little larger than the sticker, with a soft shadow.</summary>
-    public CpuTexture Backing(int size) => Cached("backing", 0, size, () => DrawBacking(size));
+    public CpuTexture Backing(int size) => Cached("backing", 0, size, $"{Name}.Backing", () => DrawBacking(size));
 
     /// <summary>Sticker part <paramref name="stage"/>: <see cref="Blank"/> for 0..N−2, <see cref="Silhouette"/> for N−1.</summary>
     public CpuTexture Part(int stage, int size)
@@ -104,7 +109,7 @@ public sealed class StickerDesign
     {
         ArtRaster.CheckSize(size, $"sticker '{Name}'");
         var third = c ?? Color.Lerp(a, new Color(0.18f, 0.12f, 0.2f), 0.55f).WithAlpha(1f);
-        return ArtCache.Get(Name, "preview", 0, size, () => DrawPreview(size, new[] { a, b, third }), a, b, third);
+        return ArtCache.GetLater(Name, "preview", 0, size, $"{Name}.Preview", () => DrawPreview(size, new[] { a, b, third }), a, b, third);
     }
 
     /// <summary>The preview in the design's own suggested colours.</summary>
@@ -114,10 +119,11 @@ public sealed class StickerDesign
 
     // ---- drawing -----------------------------------------------------------------------------------------------
 
-    private CpuTexture Cached(string kind, int index, int size, Func<CpuTexture> make)
+    /// <summary>A picture of this design, drawn on another core the first time it is asked for (its readers wait for it).</summary>
+    private CpuTexture Cached(string kind, int index, int size, string name, Func<CpuTexture> make)
     {
         ArtRaster.CheckSize(size, $"sticker '{Name}'");
-        return ArtCache.Get(Name, kind, index, size, make);
+        return ArtCache.GetLater(Name, kind, index, size, name, make);
     }
 
     private void CheckStage(int stage)

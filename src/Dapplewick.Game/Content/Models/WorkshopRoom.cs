@@ -120,22 +120,40 @@ public sealed class WorkshopRoom
     {
         var walls = new SceneObject("Walls", root);
         var paper = ModelMaterials.Textured("Wallpaper", ModelTextures.Wallpaper, gloss: 0f);
-        var side = ModelMaterials.Lit("SideWall", Palette.WallMint, 0f);
         var floor = ModelMaterials.Textured("Floor", ModelTextures.Wood, Color.FromHex("#C9A48C"), 0.1f);
         var panelling = ModelMaterials.Lit("Panelling", Palette.WallMint, 0.1f);
         var rail = ModelMaterials.Lit("Rail", Palette.WallCream, 0.2f);
         var asm = new MeshAssembly();
 
-        float height = 30f, depth = 20f;
+        // The side walls and the floor reach well behind the main-menu camera and the walls are papered like the back
+        // one, so a wide window (or full screen) shows more of the room and never an empty edge.
+        // They are laid in lengths, so a camera standing among them only ever sees whole pieces in front of it.
+        float height = 30f, depth = 44f;
+        const int lengths = 4;
+        float piece = depth / lengths;
         AddPanel(asm, new Vector2(2 * SideWallX, height), new Vector3(0, FloorY + height / 2f, WallZ), Vector3.UnitZ, Axes.Up, paper);
-        foreach (float s in new[] { -1f, 1f })
-            AddPanel(asm, new Vector2(depth, height), new Vector3(s * SideWallX, FloorY + height / 2f, WallZ + depth / 2f), new Vector3(-s, 0, 0), Axes.Up, side);
-        AddPanel(asm, new Vector2(2 * SideWallX, depth), new Vector3(0, FloorY, WallZ + depth / 2f), Axes.Up, -Vector3.UnitZ, floor);
+        for (int i = 0; i < lengths; i++)
+        {
+            float z = WallZ + piece * (i + 0.5f);
+            foreach (float s in new[] { -1f, 1f })
+                AddPanel(asm, new Vector2(piece, height), new Vector3(s * SideWallX, FloorY + height / 2f, z), new Vector3(-s, 0, 0), Axes.Up, paper);
+            AddPanel(asm, new Vector2(2 * SideWallX, piece), new Vector3(0, FloorY, z), Axes.Up, -Vector3.UnitZ, floor);
+        }
 
-        // Mint panelling behind the bench with a cream rail on top.
+        // Mint panelling round the room with a cream rail on top.
         const float RailY = 1.6f;
         asm.Box(new Vector3(0, (FloorY + RailY) / 2f, WallZ + 0.1f), new Vector3(2 * SideWallX, RailY - FloorY, 0.2f), panelling);
         asm.Box(new Vector3(0, RailY, WallZ + 0.18f), new Vector3(2 * SideWallX, 0.25f, 0.36f), rail);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            for (int i = 0; i < lengths; i++)
+            {
+                float z = WallZ + piece * (i + 0.5f);
+                // Standing just off the floor, so its underside is no floor of its own.
+                asm.Box(new Vector3(s * (SideWallX - 0.12f), (FloorY + 0.02f + RailY) / 2f, z), new Vector3(0.2f, RailY - FloorY - 0.02f, piece), panelling);
+                asm.Box(new Vector3(s * (SideWallX - 0.2f), RailY, z), new Vector3(0.36f, 0.25f, piece), rail);
+            }
+        }
         asm.AttachTo(walls, "Walls", castsShadow: false);
     }
 
