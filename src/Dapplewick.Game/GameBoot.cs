@@ -40,7 +40,8 @@ public static class GameBoot
 
     /// <summary>
     /// Ends a run, whatever ended it (Esc, the window closed, the last of --frames, a signal): the kit's closing step
-    /// (the analytics session is summed up), then every preference still unsaved is written, then the count of each
+    /// (the analytics session is summed up), then every preference still unsaved is written and every save still on
+    /// its way is finished, then the count of each
     /// exception that came again. Runs once; a world without a game session (the showcase) only logs.
     /// </summary>
     public static void Shutdown(World world, string reason)
@@ -49,7 +50,13 @@ public static class GameBoot
         world.SetService(new ShutdownDone());
         world.Log.Info($"Quitting: {reason}.");
         if (TamskManager.Instance is { } kit && !kit.IsDestroyed && kit.Object.World == world) kit.NotifyGameClosing();
-        if (world.TryService<Session>() is { } session && session.Prefs.IsDirty) session.Prefs.Flush();
+        if (world.TryService<Session>() is { } session)
+        {
+            if (session.Prefs.IsDirty) session.Prefs.Flush();
+            // Whatever the last frames saved is written before the process ends.
+            if (!session.Saves.Finish(TimeSpan.FromSeconds(20)))
+                world.Log.Error($"Quitting with saves not written{(session.Saves.Problem is { } p ? $" ({p.Reason} in {p.Folder})" : "")}; the last ones are lost.");
+        }
         world.Exceptions.LogTotals();
     }
 

@@ -215,16 +215,25 @@ public sealed class World
     public void Step(float realSeconds = 1f / 60f)
     {
         _current = this;
-        Time.Advance(realSeconds);
-        InputSource.Poll(Input, this);
-        RunSystems(FrameStage.Pointer);
-        Lifecycle.RunFrame();
-        Scheduler.Step();
-        Routines.Step();
-        RunSystems(FrameStage.Tweens);
-        RunSystems(FrameStage.Cameras);
-        EndOfFrame();
+        IsStepping = true;
+        try
+        {
+            Time.Advance(realSeconds);
+            InputSource.Poll(Input, this);
+            RunSystems(FrameStage.Pointer);
+            Lifecycle.RunFrame();
+            Scheduler.Step();
+            Routines.Step();
+            RunSystems(FrameStage.Tweens);
+            RunSystems(FrameStage.Cameras);
+            EndOfFrame();
+            RunSystems(FrameStage.Saving);
+        }
+        finally { IsStepping = false; }
     }
+
+    /// <summary>True while <see cref="Step"/> runs a frame (saves asked then are made at its end).</summary>
+    public bool IsStepping { get; private set; }
 
     /// <summary>The systems as they stood when the last step began: one made during a step runs from the next stage on.</summary>
     private WorldSystem[]? _systemsInOrder;

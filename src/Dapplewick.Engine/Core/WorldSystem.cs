@@ -9,6 +9,8 @@ public enum FrameStage
     Tweens,
     /// <summary>After tweens: camera follow and the camera blender.</summary>
     Cameras,
+    /// <summary>Last, after deferred destruction and a scene load: handing the frame's saves to the disk.</summary>
+    Saving,
 }
 
 /// <summary>A per-world service stepped once a frame at its stage (tweens, overlay events, camera blending).</summary>

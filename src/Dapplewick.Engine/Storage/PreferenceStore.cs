@@ -84,6 +84,33 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;
 
+    /// <summary>
+    /// Reads a stored whole number that has to lie in <paramref name="min"/>…<paramref name="max"/>. A value outside
+    /// (an edited file, or one left by an older game) is clamped to the nearest end, and a value of another type is
+    /// replaced by <paramref name="whenAbsent"/>, each with a warning in the log; the corrected value is kept in the
+    /// store, so the next save writes it. An absent key gives <paramref name="whenAbsent"/> quietly.
+    /// </summary>
+    public int GetIntInRange(string key, int min, int max, int whenAbsent = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (max < min) max = min;
+        if (!_values.TryGetValue(key, out var stored)) return whenAbsent;
+        int value;
+        if (stored.Kind != PreferenceKind.Int)
+        {
+            value = Math.Clamp(whenAbsent, min, max);
+            _log.Warning($"The saved preference \"{key}\" holds {(stored.Kind == PreferenceKind.Float ? "a decimal number" : "text")}, not a whole number; using {value}.");
+        }
+        else
+        {
+            value = Math.Clamp(stored.Int, min, max);
+            if (value == stored.Int) return value;
+            _log.Warning($"The saved preference \"{key}\" is {stored.Int}, outside {min}…{max}; using {value}.");
+        }
+        Set(key, PreferenceValue.Of(value));
+        return value;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, PreferenceKind.Float, out var v) ? v.Float : defaultValue;
 
@@ -119,12 +146,34 @@ public sealed class PreferenceStore
         Changes++;
     }
 
+    /// <summary>The game's save writer, once the store belongs to a running game (see <see cref="SaveWriter.Attach"/>).</summary>
+    internal SaveWriter? Writer { get; set; }
+
     /// <summary>
-    /// Saves the whole store to <see cref="FilePath"/>, crash-safely. Returns false, with an error in the log,
-    /// when the disk refuses (full, read-only…); the old file is then untouched and the values stay in memory,
-    /// still dirty, for the next try.
+    /// Saves the whole store to <see cref="FilePath"/>, crash-safely. In a running game this goes through its
+    /// <see cref="SaveWriter"/>: during a frame the save is made once at the end of the frame, however many times it
+    /// was asked (and true is returned at once); outside a frame it is written before this returns. A store on its own
+    /// writes at once. Returns false, with an error in the log, when the disk refuses (full, read-only…); the old file
+    /// is then untouched and the values stay in memory, still dirty, for the next try.
     /// </summary>
-    public bool Flush()
+    public bool Flush() => Writer?.SavePreferences() ?? WriteNow();
+
+    /// <summary>The whole store in its file's form, and the change count it holds.</summary>
+    internal byte[] Snapshot(out long changes)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + _values.Count * 32);
+        PreferenceFile.Write(buffer, _values);
+        changes = Changes;
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The snapshot taken at <paramref name="changes"/> is on the disk.</summary>
+    internal void MarkSaved(long changes)
+    {
+        if (changes > _changesAtLastSave) _changesAtLastSave = changes;
+    }
+
+    private bool WriteNow()
     {
         var buffer = new ArrayBufferWriter<byte>(256 + _values.Count * 32);
         PreferenceFile.Write(buffer, _values);

@@ -23,6 +23,14 @@ public static class SafeFile
 
     // Tests pick one step at which the next writes on their own async flow "crash" (see CrashAt).
     private static readonly AsyncLocal<CrashPlan?> s_crashAt = new();
+    /// <summary>
+    /// Set by crash testing: every write then stops halfway with half of its content flushed, so that a process killed
+    /// there leaves a torn temporary file, as a power cut would. (It costs a second flush per file.)
+    /// </summary>
+    internal static bool WriteInHalves;
+
+    // Tests make writes fail as a full or read-only disk would (see FailWrites).
+    private static readonly AsyncLocal<Func<string, Exception?>?> s_failWrites = new();
 
     /// <summary>A test's planned crash: at this step of the write after <see cref="Spared"/> writes have gone through.</summary>
     private sealed class CrashPlan(WriteStep step, int spared)
@@ -36,36 +44,65 @@ public static class SafeFile
     /// only once the new content is safely on the disk. On failure the old file is untouched, the temporary
     /// file is removed and the exception is passed on.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, null);
+
+    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, WriteStepObserver? observer)
     {
         string fullPath = Path.GetFullPath(path);
-        string temp = fullPath + TempMarker + RandomSuffix();
+        string temp = Stage(fullPath, bytes, NewSuffix(), observer);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                CrashIfAsked(WriteStep.TempCreated);
-                int written = 0;
-                if (s_crashAt.Value?.Step == WriteStep.PartlyWritten)
-                {
-                    written = bytes.Length / 2;
-                    stream.Write(bytes[..written]);
-                    stream.Flush(flushToDisk: true);
-                    CrashIfAsked(WriteStep.PartlyWritten);
-                }
-                stream.Write(bytes[written..]);
-                CrashIfAsked(WriteStep.Written);
-                stream.Flush(flushToDisk: true);
-            }
-            CrashIfAsked(WriteStep.Flushed);
-            File.Move(temp, fullPath, overwrite: true);
-            UnixCalls.SyncFolder(Path.GetDirectoryName(fullPath)!); // the new name itself survives a power cut
+            Commit(temp, fullPath, observer);
         }
         catch (Exception e) when (e is not SimulatedCrashException)
         {
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The first half of a crash-safe write: the whole content goes to the temporary file of <paramref name="fullPath"/>
+    /// named with <paramref name="suffix"/> and is flushed to the disk; the file itself is not touched. Returns the
+    /// temporary file's path for <see cref="Commit"/>. On failure the temporary file is removed and the exception passed on.
+    /// </summary>
+    internal static string Stage(string fullPath, ReadOnlySpan<byte> bytes, string suffix, WriteStepObserver? observer)
+    {
+        string temp = fullPath + TempMarker + suffix;
+        try
+        {
+            if (s_failWrites.Value?.Invoke(fullPath) is { } fault) throw fault;
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                Reached(WriteStep.TempCreated, fullPath, observer);
+                int written = 0;
+                if (s_crashAt.Value?.Step == WriteStep.PartlyWritten || WriteInHalves)
+                {
+                    written = bytes.Length / 2;
+                    stream.Write(bytes[..written]);
+                    stream.Flush(flushToDisk: true);
+                    Reached(WriteStep.PartlyWritten, fullPath, observer);
+                }
+                stream.Write(bytes[written..]);
+                Reached(WriteStep.Written, fullPath, observer);
+                stream.Flush(flushToDisk: true);
+            }
+            Reached(WriteStep.Flushed, fullPath, observer);
+            return temp;
+        }
+        catch (Exception e) when (e is not SimulatedCrashException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The second half: the staged temporary file is renamed over <paramref name="fullPath"/>.</summary>
+    internal static void Commit(string temp, string fullPath, WriteStepObserver? observer)
+    {
+        File.Move(temp, fullPath, overwrite: true);
+        UnixCalls.SyncFolder(Path.GetDirectoryName(fullPath)!); // the new name itself survives a power cut
+        Reached(WriteStep.Replaced, fullPath, observer);
     }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte order mark), crash-safely as <see cref="WriteAllBytes"/>.</summary>
@@ -186,14 +223,42 @@ public static class SafeFile
         return new Restore(previous);
     }
 
-    private static void CrashIfAsked(WriteStep step)
+    /// <summary>
+    /// For tests: every crash-safe write on the calling async flow first asks <paramref name="fault"/> about its file,
+    /// and fails with the exception it returns (a full disk, a folder made read-only), as the disk itself would.
+    /// </summary>
+    internal static IDisposable FailWrites(Func<string, Exception?> fault)
+    {
+        var previous = s_failWrites.Value;
+        s_failWrites.Value = fault;
+        return new RestoreFault(previous);
+    }
+
+    private static void Reached(WriteStep step, string fullPath, WriteStepObserver? observer)
     {
         var plan = s_crashAt.Value;
         if (plan != null && plan.Step == step && Interlocked.Decrement(ref plan.Spared) < 0) throw new SimulatedCrashException(step);
+        observer?.Invoke(step, fullPath);
     }
 
-    private static string RandomSuffix() =>
+    /// <summary>A fresh suffix for temporary-file names: 12 lowercase hexadecimal digits.</summary>
+    internal static string NewSuffix() =>
         Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempSuffixLength / 2));
+
+    /// <summary>
+    /// Whether <paramref name="fileName"/> is a temporary-file name this class makes; if so, the name of the file it
+    /// was writing and the suffix it carries.
+    /// </summary>
+    internal static bool TryParseTempName(string fileName, out string target, out string suffix)
+    {
+        target = suffix = "";
+        int at = fileName.Length - TempSuffixLength - TempMarker.Length;
+        if (at <= 0 || string.CompareOrdinal(fileName, at, TempMarker, 0, TempMarker.Length) != 0) return false;
+        if (!IsTempNameOf(fileName, fileName[..at])) return false;
+        target = fileName[..at];
+        suffix = fileName[(at + TempMarker.Length)..];
+        return true;
+    }
 
     private static void TryDelete(string path)
     {
@@ -205,7 +270,15 @@ public static class SafeFile
     {
         public void Dispose() => s_crashAt.Value = previous;
     }
+
+    private sealed class RestoreFault(Func<string, Exception?>? previous) : IDisposable
+    {
+        public void Dispose() => s_failWrites.Value = previous;
+    }
 }
+
+/// <summary>Told of every step a crash-safe write reaches, with the file it is writing.</summary>
+internal delegate void WriteStepObserver(WriteStep step, string fullPath);
 
 /// <summary>The moments of a crash-safe write at which a test can make it crash.</summary>
 internal enum WriteStep
@@ -218,6 +291,8 @@ internal enum WriteStep
     Written,
     /// <summary>The temporary file is complete on the disk; the rename has not happened.</summary>
     Flushed,
+    /// <summary>The file has been replaced; whatever comes after it in the same save has not happened.</summary>
+    Replaced,
 }
 
 /// <summary>Thrown by a write that a test asked to crash; nothing is cleaned up, as after a real crash.</summary>

@@ -7,27 +7,38 @@ using Dapplewick.Game.Store;
 namespace Dapplewick.Game.Common;
 
 /// <summary>
-/// What one run of the game shares across scenes: the data directory and the preference store. The host (or a test)
-/// opens it before the first scene and hands it to the world.
+/// What one run of the game shares across scenes: the data directory, the preference store and the save writer
+/// every save goes through. The host (or a test) opens it before the first scene and hands it to the world.
 /// </summary>
 public sealed class Session
 {
-    public Session(DataDirectory dataDirectory, PreferenceStore prefs)
+    public Session(DataDirectory dataDirectory, PreferenceStore prefs, SaveWriter saves)
     {
         DataDirectory = dataDirectory;
         Prefs = prefs;
+        Saves = saves;
     }
 
     public DataDirectory DataDirectory { get; }
     public PreferenceStore Prefs { get; }
+    public SaveWriter Saves { get; }
 
-    /// <summary>Opens the data directory's preferences (setting a damaged file aside) and attaches the session to the world.</summary>
+    /// <summary>
+    /// Finishes or removes what an earlier run left half saved, opens the data directory's preferences (setting a
+    /// damaged file aside), and attaches the session and its save writer to the world.
+    /// </summary>
     /// <exception cref="UnreadableFileException">One of the game's saved files may not be read (its permissions): the
     /// game must not start, as it would play on from nothing over the player's progress. Nothing has been changed.</exception>
     public static Session Open(World world, DataDirectory dataDirectory)
     {
         RefuseUnreadableFiles(dataDirectory.Path, world.Log);
-        var s = new Session(dataDirectory, PreferenceStore.Load(dataDirectory.Path, world.Log));
+        SaveRecovery.Run(dataDirectory.Path, world.Log, SavedFiles.IsWhole);
+        var prefs = PreferenceStore.Load(dataDirectory.Path, world.Log);
+        var saves = new SaveWriter(world.Log, () => world.IsStepping);
+        saves.Attach(prefs);
+        world.SetService(saves);
+        world.System<SaveStep>();
+        var s = new Session(dataDirectory, prefs, saves);
         world.SetService(s);
         return s;
     }
@@ -61,4 +72,5 @@ public static class SessionExtensions
 {
     public static PreferenceStore Prefs(this World world) => Session.Of(world).Prefs;
     public static string DataPath(this World world) => Session.Of(world).DataDirectory.Path;
+    public static SaveWriter Saves(this World world) => Session.Of(world).Saves;
 }

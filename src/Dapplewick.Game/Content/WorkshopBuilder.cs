@@ -85,6 +85,7 @@ public static partial class WorkshopBuilder
     {
         var run = world.CreateObject("Run");
         run.AddComponent<LevelManager>();
+        SaveProblemNotice.Build(run);
         var kit = world.CreateObject("Kit");
         kit.AddComponent<TamskManager>();
     }

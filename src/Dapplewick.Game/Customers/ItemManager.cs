@@ -50,8 +50,11 @@ public sealed class ItemManager : Component
     {
         Instance = this;
         var prefs = World.Prefs();
-        acceptedGadgetNumber = prefs.GetInt(Key("acceptedGadgetNumber"));
-        gadgetAccepted = prefs.GetInt(Key("gadgetAccepted"));
+        // Stored values are held to what this workshop's row allows (an edited or stale file must not strand the
+        // player): the next gadget lies within the row or just past its end, and only a gadget of the row can be on the bench.
+        int row = spawnedGadgets.Length;
+        acceptedGadgetNumber = prefs.GetIntInRange(Key("acceptedGadgetNumber"), 0, row);
+        gadgetAccepted = prefs.GetIntInRange(Key("gadgetAccepted"), 0, acceptedGadgetNumber < row ? 1 : 0);
 
         spawnedGadgetsPos = new ObjectData[spawnedGadgets.Length];
         for (int j = 0; j < spawnedGadgets.Length; j++)
@@ -64,11 +67,13 @@ public sealed class ItemManager : Component
 
         if (prefs.HasKey("nokiaAccepted"))
         {
-            nokiaAccepted = prefs.GetInt("nokiaAccepted");
+            nokiaAccepted = prefs.GetIntInRange("nokiaAccepted", 0, 1);
             if (acceptedGadgetNumber != 1 && SceneIndex == 0) CallLater(nameof(FlipNokia), 1f);
         }
-        stickerCount = prefs.GetInt(Key("stickerCount"));
-        if (prefs.HasKey(Key("gadgetsCompleted"))) gadgetsCompleted = prefs.GetInt(Key("gadgetsCompleted"));
+        // A gadget still being worked on lacks at least one of the stickers it needs.
+        int needed = acceptedGadgetNumber < stickersCountForDevices.Length ? stickersCountForDevices[acceptedGadgetNumber] : 1;
+        stickerCount = prefs.GetIntInRange(Key("stickerCount"), 0, needed - 1);
+        if (prefs.HasKey(Key("gadgetsCompleted"))) gadgetsCompleted = prefs.GetIntInRange(Key("gadgetsCompleted"), 0, row);
         if (acceptedGadgetNumber >= 4 && SceneIndex == 0) FlipPhone();
         takeNewLevelEvent += OnNewLevel;
     }
@@ -111,7 +116,7 @@ public sealed class ItemManager : Component
 
     public void IncrementStickerCount()
     {
-        stickerCount += 1;
+        stickerCount = Counting.Next(stickerCount);
         var prefs = World.Prefs();
         prefs.SetInt(Key("stickerCount"), stickerCount);
         prefs.Flush();
@@ -221,6 +226,9 @@ public sealed class ItemManager : Component
         var prefs = World.Prefs();
         prefs.SetInt(Key("gadgetAccepted"), 0);
         prefs.SetInt(Key("gadgetsCompleted"), gadgetsCompleted);
+        // Finished for good from this moment: a game closed before the gadget has gone home opens with the next one.
+        prefs.SetInt(Key("stickerCount"), 0);
+        prefs.SetInt(Key("acceptedGadgetNumber"), acceptedGadgetNumber + 1);
         prefs.Flush();
         bool lastOfWorkshop = acceptedGadgetNumber >= spawnedGadgets.Length - 1;
         Payoff.Instance?.GadgetFinished(currentGadget, lastOfWorkshop, lastOfWorkshop && SceneIndex >= World.Scenes.Count - 1);

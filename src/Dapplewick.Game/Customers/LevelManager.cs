@@ -23,8 +23,9 @@ public sealed class LevelManager : Component
         World.KeepAcrossLoads(Object);
         Instance = this;
         var prefs = World.Prefs();
-        if (prefs.HasKey("lvl")) currentLevel = prefs.GetInt("lvl");
-        if (prefs.HasKey("scene")) currentScene = prefs.GetInt("scene");
+        if (prefs.HasKey("lvl")) currentLevel = prefs.GetIntInRange("lvl", 0, int.MaxValue);
+        // A saved workshop past the last one (an edited file) would leave the player stranded: the last one it is.
+        if (prefs.HasKey("scene")) currentScene = prefs.GetIntInRange("scene", 0, World.Scenes.Count - 1);
         if (!prefs.HasKey("popUpShowed")) popUpShowed = 0;
     }
 
@@ -46,7 +47,7 @@ public sealed class LevelManager : Component
     public void TakeNewLevel()
     {
         TamskManager.Instance?.OnGameFinished(true, 0);
-        currentLevel += 1;
+        currentLevel = Counting.Next(currentLevel);
         var prefs = World.Prefs();
         prefs.SetInt("lvl", currentLevel);
         ItemManager.Instance?.IncrementStickerCount();

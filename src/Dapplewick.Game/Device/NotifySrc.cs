@@ -42,10 +42,14 @@ public sealed class NotifySrc : Component
     {
         var service = NotificationService.Of(World);
         var prefs = World.Prefs();
-        if (!prefs.HasKey(ChannelPreference))
+        bool remembered = prefs.HasKey(ChannelPreference);
+        // The channel is registered again whenever the schedule lacks it (a damaged schedule was set aside, say),
+        // even though the preference says it was registered once.
+        bool registered = service.Channels.Any(c => c.Id == ChannelID);
+        if (!remembered || !registered)
         {
             // Only the key's presence matters; the store is saved by the next operation that saves it.
-            prefs.SetString(ChannelPreference, service.Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture));
+            if (!remembered) prefs.SetString(ChannelPreference, service.Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture));
             service.RegisterChannel(new NotificationChannel
             {
                 Id = ChannelID,

@@ -27,8 +27,9 @@ public sealed class AnalyticsManager : BaseManager
     public void AddEventCounter(string name, int amount = 1)
     {
         _counters.TryGetValue(name, out int n);
-        _counters[name] = n + amount;
-        Kit?.config.Log(World.Log, KitLog.Analytics, $"[Analytics] {name} = {n + amount}");
+        n = Common.Counting.Add(n, amount);
+        _counters[name] = n;
+        Kit?.config.Log(World.Log, KitLog.Analytics, $"[Analytics] {name} = {n}");
     }
 
     public int GetEventCounter(string name) => _counters.TryGetValue(name, out int n) ? n : 0;

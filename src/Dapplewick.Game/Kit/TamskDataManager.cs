@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
@@ -44,7 +45,7 @@ public sealed class TamskDataManager : BaseManager
     /// <summary>One more rewarded video watched; stored at once.</summary>
     public void AddRewardedWatched()
     {
-        _data.rewarded_watched++;
+        _data.rewarded_watched = Counting.Next(_data.rewarded_watched);
         Save();
     }
 
@@ -70,29 +71,69 @@ public sealed class TamskDataManager : BaseManager
             _path = null;
             return null;
         }
-        string? problem = "it " + content.Problem;
+        string problem = "it " + content.Problem;
         if (content.Ok)
         {
-            try
-            {
-                var data = JsonSerializer.Deserialize<StoredData>(content.Bytes, JsonOptions);
-                problem = data == null ? "it holds no values" : Check(data);
-                if (problem == null) return data;
-            }
-            catch (JsonException e) { problem = $"it is damaged ({e.Message})"; }
+            var corrections = new List<string>();
+            var data = Read(content.Bytes, corrections, out problem);
+            foreach (var c in corrections) log.Warning($"The kit's stored values: {c}.");
+            if (data != null) return data;
         }
         SafeFile.SetAside(path, log, $"the kit's stored values could not be read: {problem}; the kit starts from nothing");
         return null;
     }
 
-    private static string? Check(StoredData data)
+    /// <summary>
+    /// The values in a kit file, or null (with <paramref name="problem"/>) when it is not one. Numbers out of their range
+    /// are mended rather than losing the whole file: a count of videos is held to 0…2³¹−1, and a revenue that is not a
+    /// finite amount of at least zero is dropped; each mend is described in <paramref name="corrections"/>.
+    /// </summary>
+    internal static StoredData? Read(ReadOnlySpan<byte> bytes, List<string> corrections, out string problem)
     {
-        if (data.rewarded_watched < 0) return "its count of rewarded videos is negative";
-        data.small_revenues ??= new Dictionary<string, double>(StringComparer.Ordinal);
-        foreach (var (key, value) in data.small_revenues)
-            if (!double.IsFinite(value)) return $"the stored revenue of \"{key}\" is not a number";
-        data.small_revenues = new Dictionary<string, double>(data.small_revenues, StringComparer.Ordinal);
-        return null;
+        try
+        {
+            var data = ReadValues(JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }), corrections, out problem);
+            if (data == null) corrections.Clear();
+            return data;
+        }
+        // The text is read lazily: a name that is not UTF-8 shows only when it is reached.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            corrections.Clear();
+            problem = $"it is damaged ({e.Message})";
+            return null;
+        }
+    }
+
+    private static StoredData? ReadValues(JsonNode? node, List<string> corrections, out string problem)
+    {
+        if (node is not JsonObject root) { problem = "it holds no values"; return null; }
+        var data = new StoredData();
+        if (root["rewarded_watched"] is { } watched)
+        {
+            if (watched.GetValueKind() != JsonValueKind.Number) { problem = "its count of rewarded videos is not a number"; return null; }
+            double n = watched.GetValue<double>();
+            double held = Math.Clamp(Math.Floor(n), 0, int.MaxValue);
+            if (held != n) corrections.Add($"the count of rewarded videos watched was {watched.ToJsonString()}, outside 0…{int.MaxValue}; using {held}");
+            data.rewarded_watched = (int)held;
+        }
+        if (root["small_revenues"] is { } revenues)
+        {
+            if (revenues is not JsonObject map) { problem = "its small revenues are not a list of amounts"; return null; }
+            foreach (var (key, value) in map)
+            {
+                double amount = value?.GetValueKind() switch
+                {
+                    JsonValueKind.Number => value.GetValue<double>(),
+                    JsonValueKind.String => double.TryParse(value.GetValue<string>(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : double.NaN,
+                    _ => double.NaN,
+                };
+                if (double.IsFinite(amount) && amount >= 0) data.small_revenues[key] = amount;
+                else corrections.Add($"the stored revenue of \"{key}\" ({value?.ToJsonString() ?? "null"}) is not an amount of money; it is dropped");
+            }
+        }
+        problem = "";
+        return data;
     }
 
     private void Save()
@@ -106,7 +147,7 @@ public sealed class TamskDataManager : BaseManager
     }
 
     /// <summary>The file's content.</summary>
-    private sealed class StoredData
+    internal sealed class StoredData
     {
         [JsonInclude] public int rewarded_watched;
         [JsonInclude] public Dictionary<string, double> small_revenues = new(StringComparer.Ordinal);

@@ -158,6 +158,13 @@ internal static class GameTexts
 
         new[] { "reward_lost", "Closed early: no reward this time", "Vidéo fermée trop tôt : pas de récompense", "Zu früh geschlossen: diesmal keine Belohnung" },
 
+        // The card shown while saving fails.
+        new[] { "save_failed", "Your work could not be saved", "Ton travail n'a pas pu être enregistré", "Deine Arbeit konnte nicht gespeichert werden" },
+        new[] { "save_kept", "It is kept and saved as soon as the folder takes it again.",
+            "Il est gardé et enregistré dès que le dossier l'accepte de nouveau.",
+            "Sie bleibt erhalten und wird gespeichert, sobald der Ordner sie wieder annimmt." },
+        new[] { "ok", "OK", "OK", "OK" },
+
         // The settings window.
         new[] { "settings", "Settings", "Réglages", "Einstellungen" },
         new[] { "language", "Language", "Langue", "Sprache" },

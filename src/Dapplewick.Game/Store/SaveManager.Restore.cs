@@ -44,6 +44,7 @@ public sealed partial class SaveManager
         var plans = new List<StuckStickerRestore.Planned>();
         foreach (var r in stickerDatas)
         {
+            r.prefabNumber = TemplateOf(r);
             if (r.prefabNumber < 0 || r.prefabNumber >= stickersPrefabs.Length || r.deviceID < 0 || r.deviceID >= gadgets.Length || !r.IsFinite)
             {
                 World.Log.Warning($"A saved sticker ({r.filePath}) names template {r.prefabNumber} on gadget {r.deviceID}, which this workshop does not have; it is skipped.");
@@ -68,6 +69,27 @@ public sealed partial class SaveManager
         }
     }
 
+    /// <summary>
+    /// The template a record was saved from. A record keeps its template's position in the list, and the list changes
+    /// when designs are added; its images are named after the design ("Star 12" + part), so when the name and the
+    /// position disagree, the name wins (the longest template name the image name begins with, then a blank).
+    /// </summary>
+    internal int TemplateOf(StickerData record)
+    {
+        string image = Path.GetFileName(record.filePath ?? "");
+        bool NamedAfter(int i) => image.StartsWith(stickersPrefabs[i].Name + " ", StringComparison.Ordinal);
+        int byPosition = record.prefabNumber;
+        if (byPosition >= 0 && byPosition < stickersPrefabs.Length && NamedAfter(byPosition)) return byPosition;
+        int byName = -1;
+        for (int i = 0; i < stickersPrefabs.Length; i++)
+            if (NamedAfter(i) && (byName < 0 || stickersPrefabs[i].Name.Length > stickersPrefabs[byName].Name.Length)) byName = i;
+        if (byName < 0) return byPosition;
+        World.Log.Info($"A saved sticker ({image}) was stored as design {byPosition}, which is now " +
+                       (byPosition >= 0 && byPosition < stickersPrefabs.Length ? $"\"{stickersPrefabs[byPosition].Name}\"" : "gone") +
+                       $"; it comes back as \"{stickersPrefabs[byName].Name}\", design {byName}, whose name its images carry.");
+        return byName;
+    }
+
     public void ResetStickerData()
     {
         var dir = Session.Of(World).DataDirectory;
@@ -79,11 +101,8 @@ public sealed partial class SaveManager
             {
                 var path = ImagePath(r, k);
                 if (path == null || !dir.IsInside(path)) continue;
-                try { File.Delete(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    World.Log.Warning($"A sticker image could not be deleted ({path}): {e.Message}");
-                }
+                // Deleted once the emptied record file no longer names it.
+                World.Saves().Delete(path);
             }
         }
         stickerDatas = new StickerList();

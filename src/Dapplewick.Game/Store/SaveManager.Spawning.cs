@@ -28,7 +28,7 @@ public sealed partial class SaveManager
         nextButton?.SetActive(false);
 
         // The regular stickers come round again once a workshop has handed them all out.
-        int regular = regularStickerCount >= 0 ? Math.Min(regularStickerCount, stickersPrefabs.Length) : stickersPrefabs.Length;
+        int regular = RegularCount;
         if (!uniqueSticker && regular > 0 && (stickerIndex < 0 || stickerIndex >= regular)) stickerIndex = ((stickerIndex % regular) + regular) % regular;
         if (stickerIndex < 0 || stickerIndex >= stickersPrefabs.Length || stickerIndex >= stencilPrefabs.Length || spawnPoint == null)
         {

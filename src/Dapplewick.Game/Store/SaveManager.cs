@@ -56,8 +56,14 @@ public sealed partial class SaveManager : Component
     {
         Instance = this;
         var prefs = World.Prefs();
-        if (prefs.HasKey(StickerIndexKey)) stickerIndex = prefs.GetInt(StickerIndexKey);
+        if (prefs.HasKey(StickerIndexKey)) stickerIndex = StoredStickerIndex(prefs);
     }
+
+    /// <summary>How many of the templates are regular stickers, handed out in turn.</summary>
+    private int RegularCount => regularStickerCount >= 0 ? Math.Min(regularStickerCount, stickersPrefabs.Length) : stickersPrefabs.Length;
+
+    /// <summary>The stored index of the next regular sticker: one of them, or just past the last when all were handed out.</summary>
+    private int StoredStickerIndex(PreferenceStore prefs) => prefs.GetIntInRange(StickerIndexKey, 0, RegularCount);
 
     protected override void OnDestroyed()
     {
@@ -108,6 +114,10 @@ public sealed partial class SaveManager : Component
         SaveData();
     }
 
+    /// <summary>
+    /// The record file is replaced together with the preferences at the end of the frame, after the images of the
+    /// frame's new stickers are on the disk (a disk that refuses keeps it all in memory and tries again).
+    /// </summary>
     private void SaveData()
     {
         if (_recordFileRefused)
@@ -115,14 +125,7 @@ public sealed partial class SaveManager : Component
             World.Log.Error($"The saved stickers were not written to {RecordFilePath}: the game may not read that file, so it does not replace it.");
             return;
         }
-        try
-        {
-            SafeFile.WriteAllBytes(RecordFilePath, StickerRecordFile.Write(stickerDatas));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error($"The saved stickers could not be written to {RecordFilePath}: {e.Message}. They stay in memory and the next save tries again.");
-        }
+        World.Saves().Replace(RecordFilePath, StickerRecordFile.Write(stickerDatas));
     }
 
     // ---------------- saving a sticker ----------------
@@ -142,14 +145,16 @@ public sealed partial class SaveManager : Component
         int painted = currentStickerIndex >= 0 ? currentStickerIndex : stickerIndex;
         string templateName = painted >= 0 && painted < stickersPrefabs.Length ? stickersPrefabs[painted].Name : sticker.Name;
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        string filePath = World.DataPath() + "/" + templateName + " " + level.ToString(CultureInfo.InvariantCulture);
+        string filePath = World.DataPath() + "/" + FreeImageName(templateName + " " + level.ToString(CultureInfo.InvariantCulture), PartsOf(sticker).Count);
         var t = sticker.Transform;
         var record = new StickerData(filePath, painted, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
             t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
+        // The images go to the disk first, then the record that names them, then the level that counts it.
+        CaptureImages(sticker, filePath);
         stickerDatas.Add(record);
         SaveData();
-
-        CaptureImages(sticker, filePath);
+        // Every stick-on saves the preferences with the record, so the two are renamed into place together.
+        World.Prefs().Flush();
 
         if (currentStencil != null) World.Destroy(currentStencil);
         currentStencil = null;
@@ -160,41 +165,60 @@ public sealed partial class SaveManager : Component
         if (uniqueSticker)
         {
             uniqueSticker = false;
-            stickerIndex = prefs.GetInt(StickerIndexKey);
+            stickerIndex = StoredStickerIndex(prefs);
         }
         else
         {
-            stickerIndex += 1;
+            stickerIndex = Counting.Next(stickerIndex);
             prefs.SetInt(StickerIndexKey, stickerIndex);
             prefs.Flush();
         }
     }
 
+    /// <summary>
+    /// The name for a new sticker's images: <paramref name="wanted"/> ("Star 12"), or, when that name is taken — by an
+    /// image on the disk or by a record of this workshop (the level starts again from 0 after the preferences were
+    /// lost, say) — the first free one of "Star 12-2", "Star 12-3", …, so a saved sticker's images are never replaced.
+    /// </summary>
+    private string FreeImageName(string wanted, int parts)
+    {
+        var dir = World.DataPath();
+        var named = new HashSet<string>(stickerDatas.Select(r => Path.GetFileName(r.filePath ?? "")), StringComparer.Ordinal);
+        var saves = World.Saves();
+        bool Taken(string name)
+        {
+            if (named.Contains(name)) return true;
+            for (int k = 0; k < Math.Max(1, parts); k++)
+            {
+                string image = Path.Combine(dir, name + k.ToString(CultureInfo.InvariantCulture));
+                if (File.Exists(image) || saves.IsPending(image)) return true;
+            }
+            return false;
+        }
+        string candidate = wanted;
+        for (int n = 2; Taken(candidate); n++) candidate = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (candidate != wanted) World.Log.Info($"The images \"{wanted}\" belong to a saved sticker already; this sticker's are saved as \"{candidate}\".");
+        return candidate;
+    }
+
     /// <summary>The painted parts of a sticker: its paintable models, active ones only, depth first.</summary>
     internal static List<PaintableModel> PartsOf(SceneObject sticker) => sticker.GetComponentsInChildren<PaintableModel>();
 
+    /// <summary>
+    /// Copies each painted part's texture (cheap, on the main thread) and asks for its image file; the PNG encoding
+    /// and the writing happen on the save writer's worker, on all cores, while the game plays on.
+    /// </summary>
     private void CaptureImages(SceneObject sticker, string filePath)
     {
         var parts = PartsOf(sticker);
-        var images = new (string Path, CpuTexture Pixels)[parts.Count];
+        var saves = World.Saves();
         for (int k = 0; k < parts.Count; k++)
         {
             var tex = MainTexture(parts[k].Object);
             if (tex == null) continue;
-            images[k] = (filePath + k.ToString(CultureInfo.InvariantCulture), tex.Clone());
+            var pixels = tex.Clone();
+            saves.WriteNew(filePath + k.ToString(CultureInfo.InvariantCulture), () => PngImage.Encode(pixels));
         }
-        // Each part is encoded and written on its own core; the frame waits for all of them, so the sticker is on disk
-        // when the stick-on returns.
-        var errors = new string?[images.Length];
-        Parallel.For(0, images.Length, k =>
-        {
-            var (path, pixels) = images[k];
-            if (path == null) return;
-            try { SafeFile.WriteAllBytes(path, PngImage.Encode(pixels)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors[k] = $"{path}: {e.Message}"; }
-        });
-        foreach (var e in errors)
-            if (e != null) World.Log.Error($"A sticker image could not be written ({e}); the sticker will come back unpainted.");
     }
 
     internal static CpuTexture? MainTexture(SceneObject part) =>

@@ -29,7 +29,7 @@ public sealed class ToolButton : Component
     protected override void OnFirstFrame()
     {
         var prefs = World.Prefs();
-        if (prefs.HasKey(Name)) opened = prefs.GetInt(Name);
+        if (prefs.HasKey(Name)) opened = prefs.GetIntInRange(Name, 0, 1);
         if (opened == 1) Child(LockChild)?.SetActive(false);
         _listeningTo = Painter.Instance;
         if (_listeningTo != null) _listeningTo.toolSelected += ToolSelected;

@@ -42,9 +42,10 @@ public sealed class UniqueStickers : Component
     protected override void OnCreated()
     {
         var prefs = World.Prefs();
-        propositionNumber = prefs.GetInt(PropositionKey);
+        propositionNumber = prefs.GetIntInRange(PropositionKey, 0, Math.Max(0, uniqueStickers.Length - 1));
         Instance = this;
-        counter = prefs.GetInt(CounterKey);
+        // An offer comes when the count passes 2, so that is the most it ever holds.
+        counter = prefs.GetIntInRange(CounterKey, 0, 2);
     }
 
     protected override void OnDestroyed()

@@ -94,7 +94,7 @@ public sealed partial class Painter : Component
         Instance = this;
         m_EventSystem ??= World;
         var prefs = World.Prefs();
-        if (prefs.HasKey("StickersPainted")) stickersPainted = prefs.GetInt("StickersPainted");
+        if (prefs.HasKey("StickersPainted")) stickersPainted = prefs.GetIntInRange("StickersPainted", 0, int.MaxValue);
         else
         {
             prefs.SetInt("StickersPainted", stickersPainted);

@@ -32,30 +32,38 @@ public class DroppedWorldTests
 
     private static void KillAndReopen(string dir, int seed, Random rng)
     {
-        // Play for a while, then die: either between two frames, or inside a save at some write and step.
+        // Play for a while, then die: either between two frames (whatever is being written stops where it is), or
+        // inside a save at some write and step.
         var world = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed), seed);
         world.ThrowOnComponentException = true;
         int frames = rng.Next(200, 6000);
         bool midSave = rng.Next(2) == 0;
-        var step = (WriteStep)rng.Next(4);
+        var step = (WriteStep)rng.Next(Enum.GetValues<WriteStep>().Length);
         int spared = rng.Next(0, 40);
+        var saves = world.Saves();
         try
         {
             using (midSave ? SafeFile.CrashAt(step, spared) : null)
-                for (int f = 0; f < frames; f++) world.Step(1f / 60f);
+                for (int f = 0; f < frames && !saves.Stopped; f++) world.Step(1f / 60f);
         }
-        catch (Exception e) when (IsSimulatedCrash(e)) { }
-
-        // What was flushed before the end must be what the next run finds.
-        var prefsOnDisk = PreferenceStore.Load(dir, new GameLog());
-        int level = prefsOnDisk.GetInt("lvl");
+        catch (Exception e) when (IsSimulatedCrash(e)) { } // a save made on the spot (outside the save writer) died there
+        saves.Abandon();
 
         var again = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed + 1), seed + 1);
+        try { PlayOn(again, dir, seed, midSave ? $"killed at {step} after {spared}" : "killed", frames); }
+        finally { again.Saves().Finish(TimeSpan.FromSeconds(30)); }
+    }
+
+    private static void PlayOn(World again, string dir, int seed, string how, int frames)
+    {
         again.ThrowOnComponentException = true;
         for (int f = 0; f < 5; f++) again.Step(1f / 60f);
-        Assert.Equal(level, LevelManager.Instance!.currentLevel);
+        again.Saves().WaitUntilIdle();
         Assert.False(again.Log.Contains("could not be read", LogLevel.Error), $"seed {seed}: a saved file could not be read after the crash");
         foreach (var r in SaveManager.Instance!.stickerDatas) Assert.True(r.IsFinite);
+        var state = SavedState.AssertAgrees(dir, $"seed {seed}, {how} after {frames} frames");
+        int level = state.Level;
+        Assert.Equal(level, LevelManager.Instance!.currentLevel);
 
         // And play goes on: another sticker is stuck on (or the game was already at its very end).
         bool finished = again.Scenes.ActiveIndex == again.Scenes.Count - 1 && ItemManager.Instance!.acceptedGadgetNumber >= ItemManager.Instance.spawnedGadgets.Length;

@@ -81,6 +81,9 @@ internal sealed class GameProcess : IDisposable
         Assert.Equal(0, kill.ExitCode);
     }
 
+    /// <summary>Whether the game ends within <paramref name="seconds"/> (it is left running when not).</summary>
+    public bool EndsWithin(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));
+
     /// <summary>The exit code, once the game has ended; fails if it is still running after <paramref name="seconds"/>.</summary>
     public int WaitForExit(double seconds = 60)
     {

@@ -64,7 +64,7 @@ public class StartProblemTests
         using var dir = new TempFolder();
         using var first = new GameProcess(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
         first.WaitForOutput(Playing);
-        var before = Snapshot(dir.Path);
+        var before = Settled(dir.Path); // its first saves are written just after the frame that asked for them
 
         var second = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.Path]);
         Assert.Equal(1, second.Exit);
@@ -132,6 +132,21 @@ public class StartProblemTests
         Assert.Contains("No space left on device", run.Errors);
         Assert.Contains("Quitting: the last of 120 frames.", run.Output);
         Assert.DoesNotContain("Unhandled exception", run.Errors);
+    }
+
+    /// <summary>The folder's snapshot once it has stopped changing for a moment.</summary>
+    private static string Settled(string folder)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        string last = Snapshot(folder);
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(300);
+            string now = Snapshot(folder);
+            if (now == last) return now;
+            last = now;
+        }
+        return last;
     }
 
     private static string Snapshot(string folder) => string.Join("\n", Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal)

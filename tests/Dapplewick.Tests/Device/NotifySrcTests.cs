@@ -109,6 +109,33 @@ public class NotifySrcTests
         Assert.Single(machine.Service.Channels);
     }
 
+    [Theory]
+    [InlineData("damaged")]  // set aside at the next start
+    [InlineData("deleted")]
+    [InlineData("emptied")]  // a readable schedule that holds no channel
+    public void The_channel_is_registered_again_whenever_the_schedule_has_lost_it(string loss)
+    {
+        using var machine = new ReminderMachine();
+        machine.Start();
+        machine.World.Prefs().Flush();
+        switch (loss)
+        {
+            case "damaged": File.WriteAllText(machine.SchedulePath, "{ \"version\": 1, \"channels\": [ {"); break;
+            case "deleted": File.Delete(machine.SchedulePath); break;
+            default: File.WriteAllText(machine.SchedulePath, "{ \"version\": 1, \"channels\": [], \"notifications\": [] }"); break;
+        }
+
+        for (int start = 0; start < 2; start++)
+        {
+            machine.Clock.Advance(TimeSpan.FromHours(3));
+            machine.Start();
+            Assert.Equal(start == 0 ? 1 : 0, machine.Service.ChannelRegistrations); // and once it is back, not again
+            Assert.Equal(NotifySrc.DefaultChannelID, Assert.Single(machine.Service.Channels).Id);
+            Assert.DoesNotContain(machine.World.Log.Lines, l => l.Text.Contains("not registered", StringComparison.Ordinal));
+            AssertPendingFrom(machine.Service, machine.Clock.Now);
+        }
+    }
+
     [Fact]
     public void A_scene_may_choose_the_reminder_identifiers_and_the_channel()
     {

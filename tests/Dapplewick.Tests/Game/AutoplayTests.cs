@@ -22,9 +22,10 @@ public class AutoplayTests
     public void The_bot_plays_every_workshop_to_the_end(int seed)
     {
         var dir = Directory.CreateTempSubdirectory("dapplewick-autoplay-").FullName;
+        World? world = null;
         try
         {
-            var world = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed), seed);
+            world = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(seed), seed);
             world.ThrowOnComponentException = true;
             int last = GameScenes.Plans.Length - 1;
             for (int frame = 0; frame < 120_000; frame++)
@@ -60,6 +61,7 @@ public class AutoplayTests
         }
         finally
         {
+            world?.Saves().Finish(TimeSpan.FromSeconds(30));
             Directory.Delete(dir, true);
         }
     }

@@ -5,6 +5,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 
 namespace Dapplewick.Tests.Game;
@@ -47,9 +48,14 @@ public sealed class GameHarness : IDisposable
     public ScriptedInput Input { get; }
     public WorkshopBuilder.Built Scene => WorkshopBuilder.Last(World)!;
 
+    /// <summary>Plays frames; after each, waits for its saves to reach the disk, so a test reads what that frame saved.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Step(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+            World.Saves().WaitUntilIdle();
+        }
     }
 
     public void Seconds(float s) => Step((int)MathF.Ceiling(s / Frame));
@@ -93,8 +99,10 @@ public sealed class GameHarness : IDisposable
         Play();
     }
 
+    /// <summary>Closes the game: whatever it still has to save is written first, as a quit does.</summary>
     public void Dispose()
     {
+        World.Saves().Finish(TimeSpan.FromSeconds(30));
         if (!OwnsDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

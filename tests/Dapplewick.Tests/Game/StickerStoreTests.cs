@@ -152,7 +152,8 @@ public class StickerStoreTests
     {
         var dir = NewDir();
         var list = new StickerList();
-        list.Add(new StickerData(dir + "/Star 0", template, 0, 0, 0, Vector3.Zero, 1, gadget));
+        // Named after no design, so its stored place alone decides which template it is.
+        list.Add(new StickerData(dir + "/Mystery 0", template, 0, 0, 0, Vector3.Zero, 1, gadget));
         File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
         using var game = new GameHarness(dir);
         game.Step(2);
@@ -162,14 +163,106 @@ public class StickerStoreTests
     }
 }
 
+/// <summary>Which design a saved sticker comes back as, and the names its images are saved under.</summary>
+[Collection(GameCollection.Name)]
+public class StickerIdentityTests
+{
+    private const string Scene = "Workbench";
+    private static string RecordFile(string dir) => Path.Combine(dir, SaveManager.RecordFilePrefix + Scene + SaveManager.RecordFileExtension);
+
+    public static IEnumerable<object[]> Designs() => new[]
+    {
+        "Star", "Heart", "Smile", "Flower", "Bolt", "Rainbow", "Planet", "Cat", "Mushroom", "Ghost", "Donut", "Moon", "Cloud",
+        "Crown", "Unicorn", "Diamond",
+    }.Select((name, i) => new object[] { i, name });
+
+    /// <summary>Saved records name their design by its place in this list: moving a design moves what every saved sticker shows.</summary>
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Each_design_keeps_its_place_in_the_workshop_list(int index, string name)
+    {
+        using var game = new GameHarness();
+        game.Step(1);
+        var save = SaveManager.Instance!;
+        Assert.Equal(16, save.stickersPrefabs.Length);
+        Assert.Equal(13, save.regularStickerCount);
+        Assert.Equal(name, save.stickersPrefabs[index].Name);
+    }
+
+    [Theory]
+    [InlineData(2, "Star 3", "Star")]        // a design added before Smile moved it: the images say Star
+    [InlineData(13, "Unicorn 5", "Unicorn")] // the unique designs shift when a regular one is added
+    [InlineData(99, "Heart 1", "Heart")]     // a place the list no longer has
+    [InlineData(0, "Star 0", "Star")]        // place and name agree
+    [InlineData(5, "Mystery 4", "Rainbow")]  // a name no design has: the place decides
+    public void A_saved_sticker_comes_back_as_the_design_its_images_are_named_after(int storedIndex, string imageName, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dapplewick-identity-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var design = Dapplewick.Game.Content.Art.StickerDesigns.ByName(expected);
+        var list = new StickerList();
+        list.Add(new StickerData(dir + "/" + imageName, storedIndex, 0.1f, 0.4f, -0.3f, new Vector3(0, 30, 0), 0.5f, 0));
+        File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
+        for (int k = 0; k < design.StageCount; k++)
+            File.WriteAllBytes(Path.Combine(dir, imageName + k), PngImage.Encode(new CpuTexture(32, 32, Color.FromBytes(10, (byte)(40 * k), 200))));
+
+        using var game = new GameHarness(dir);
+        game.Step(2);
+        SavedStickerPictures.WaitForPictures(game);
+        game.Step(2);
+        var restored = Assert.Single(SavedStickerPictures.RestoredOn(ItemManager.Instance!.spawnedGadgets[0]));
+        Assert.Equal(expected, restored.Sticker.Name);
+        Assert.False(game.World.Log.Contains("unpainted", LogLevel.Warning), "each of its images was found");
+        Assert.Equal(Array.IndexOf(SaveManager.Instance!.stickersPrefabs.Select(t => t.Name).ToArray(), expected), SaveManager.Instance.stickerDatas[0].prefabNumber);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void After_the_preferences_are_lost_new_stickers_never_take_the_images_of_saved_ones()
+    {
+        using var game = new GameHarness();
+        game.Step(3);
+        game.TapWorkshop();
+        game.MakeSticker();
+        game.MakeSticker();
+        var before = Directory.GetFiles(game.DataDir).Where(f => Path.GetFileName(f).StartsWith("Star 1", StringComparison.Ordinal) || Path.GetFileName(f).StartsWith("Heart 2", StringComparison.Ordinal))
+            .ToDictionary(f => f, f => (File.ReadAllBytes(f), File.GetLastWriteTimeUtc(f)));
+        Assert.NotEmpty(before);
+        File.WriteAllText(Path.Combine(game.DataDir, "prefs.json"), "{ \"ints\": { \"lvl\": "); // damaged: set aside at the next start
+
+        using var again = new GameHarness(game.DataDir);
+        again.Step(3);
+        Assert.Equal(0, LevelManager.Instance!.currentLevel);
+        again.TapWorkshop();
+        again.MakeSticker();   // level 1 and the first design again: "Star 1" is taken
+        again.MakeSticker();   // and so is "Heart 2"
+        foreach (var (path, (bytes, written)) in before)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+            Assert.Equal(written, File.GetLastWriteTimeUtc(path)); // not even written again with the same paint
+        }
+        var names = SaveManager.Instance!.stickerDatas.Select(r => Path.GetFileName(r.filePath)).ToArray();
+        Assert.Equal(new[] { "Star 1", "Heart 2", "Star 1-2", "Heart 2-2" }, names);
+
+        // Opened once more, all four come back with every image of their own.
+        using var third = new GameHarness(game.DataDir);
+        third.Step(3);
+        Assert.Equal(4, SaveManager.Instance!.stickerDatas.Count);
+        foreach (var r in SaveManager.Instance.stickerDatas)
+            for (int k = 0; k < Dapplewick.Game.Content.Art.StickerDesigns.All[r.prefabNumber].StageCount; k++)
+                Assert.True(File.Exists(r.filePath + k), r.filePath + k);
+        Assert.False(third.World.Log.Contains("unpainted", LogLevel.Warning));
+    }
+}
+
 /// <summary>The game killed in the middle of saving a sticker, at every write of the save and every step of each write.</summary>
 [Collection(GameCollection.Name)]
 public class StickOnCrashTests
 {
     public static IEnumerable<object[]> Moments()
     {
-        // The stick-on writes the preferences (the level), the record file, the preferences (the sticker count)
-        // and then one image per part; a crash can come at any step of any of them.
+        // The stick-on's save writes each image of the sticker, then stages the record file and the preferences and
+        // renames them in that order; a crash can come at any step of any of them (six of each step cover them all).
         foreach (var step in Enum.GetValues<Dapplewick.Engine.Storage.WriteStep>())
             for (int spared = 0; spared < 6; spared++)
                 yield return new object[] { (int)step, spared };
@@ -177,7 +270,7 @@ public class StickOnCrashTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void A_crash_during_the_stick_on_leaves_a_workshop_that_opens(int stepNumber, int spared)
+    public void A_crash_during_the_stick_on_leaves_saves_that_agree_and_a_workshop_that_opens(int stepNumber, int spared)
     {
         var step = (Dapplewick.Engine.Storage.WriteStep)stepNumber;
         using var game = new GameHarness();
@@ -188,24 +281,29 @@ public class StickOnCrashTests
         painter.CurrentStage = painter.stencils.Length - 1;
         game.Seconds(1f);
         Assert.Equal(ActionType.Sticking, painter.CurrentAction);
+        game.Until(() => painter.stickButton!.GetComponent<ButtonAnim>() is not { } pop || pop.appeared, what: "the stick button");
 
-        bool crashed = false;
+        var saves = game.World.Saves();
         using (Dapplewick.Engine.Storage.SafeFile.CrashAt(step, spared))
         {
-            try { painter.StickOn(); }
-            catch (Exception e) when (e.GetType().Name == "SimulatedCrashException" || e.InnerException?.GetType().Name == "SimulatedCrashException") { crashed = true; }
+            game.Input.Tap(game.ScreenOf(painter.stickButton!));
+            game.Play();
         }
+        bool crashed = saves.Stopped;
 
         using var again = new GameHarness(game.DataDir);
         again.Step(3);
         var saved = SaveManager.Instance!.stickerDatas;
         Assert.InRange(saved.Count, 0, 1);
         Assert.False(again.World.Log.Contains("could not be read", LogLevel.Error), "the record file must always read");
+        Assert.Equal(saved.Count, LevelManager.Instance!.currentLevel);
+        Assert.False(again.World.Log.Contains("unpainted", LogLevel.Warning), "a saved sticker lacks an image");
         if (saved.Count == 1)
         {
             var gadget = ItemManager.Instance!.spawnedGadgets[saved[0].deviceID];
             Assert.Single(SavedStickerPictures.RestoredOn(gadget));
         }
         if (!crashed) Assert.Single(saved);
+        Dapplewick.Tests.Crash.SavedState.AssertAgrees(game.DataDir, $"crash at {step} after {spared}");
     }
 }

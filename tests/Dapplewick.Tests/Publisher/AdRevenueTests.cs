@@ -89,7 +89,8 @@ public class AdRevenueTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"rewarded_watched\": \"many\"}")]
-    [InlineData("{\"rewarded_watched\": 2, \"small_revenues\": {\"REWARDEDPinwheelUS\": \"NaN\"}}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"rewarded_watched\": 2, \"small_revenues\": [0.1]}")]
     public void A_damaged_store_is_set_aside_and_the_kit_starts_from_nothing(string content)
     {
         string dir = Path.Combine(Path.GetTempPath(), "dapplewick-kit-" + Guid.NewGuid().ToString("N"));
@@ -108,6 +109,52 @@ public class AdRevenueTests
             Pay(kit, "0.00004 Pinwheel US");
             using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, TamskDataManager.FileName)));
             Assert.Equal(0.00004, stored.RootElement.GetProperty("small_revenues").GetProperty("REWARDEDPinwheelUS").GetDouble());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("{\"rewarded_watched\": -5}", 0, "")]
+    [InlineData("{\"rewarded_watched\": 3000000000}", int.MaxValue, "")]
+    [InlineData("{\"rewarded_watched\": 1e400}", int.MaxValue, "")]
+    [InlineData("{\"rewarded_watched\": 2.5}", 2, "")]
+    [InlineData("{\"rewarded_watched\": 2, \"small_revenues\": {\"REWARDEDPinwheelUS\": \"NaN\", \"REWARDEDLanternDE\": 0.00004}}", 2, "REWARDEDLanternDE=0.00004")]
+    [InlineData("{\"rewarded_watched\": 2, \"small_revenues\": {\"REWARDEDPinwheelUS\": -1, \"REWARDEDLanternDE\": \"-Infinity\"}}", 2, "")]
+    public void Stored_kit_numbers_out_of_their_range_are_mended_with_a_log_line_and_the_rest_is_kept(string content, int watched, string revenues)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dapplewick-kit-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, TamskDataManager.FileName), content);
+            using var kit = Started(dir);
+            Assert.Equal(watched, kit.Kit.dataManager.RewardedWatched);
+            Assert.Equal(revenues, Map(kit));
+            Assert.Empty(Directory.GetFiles(dir, TamskDataManager.FileName + ".corrupt-*"));
+            Assert.Contains(kit.World.Log.Lines, l => l.Level == Dapplewick.Engine.Core.LogLevel.Warning && l.Text.StartsWith("The kit's stored values:", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_count_of_videos_watched_stops_at_the_largest_number_and_reads_back_next_time()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dapplewick-kit-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, TamskDataManager.FileName), $"{{\"rewarded_watched\": {int.MaxValue}}}");
+            using (var kit = Started(dir))
+            {
+                kit.UntilVideoReady();
+                var answers = new List<bool>();
+                kit.Ads.ShowRewarded(answers.Add);
+                kit.Until(() => answers.Count > 0, what: "the video");
+                Assert.Equal(int.MaxValue, kit.Kit.dataManager.RewardedWatched);
+            }
+            using var again = Started(dir);
+            Assert.Equal(int.MaxValue, again.Kit.dataManager.RewardedWatched);
+            Assert.Empty(Directory.GetFiles(dir, TamskDataManager.FileName + ".corrupt-*"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

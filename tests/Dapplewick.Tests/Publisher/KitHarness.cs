@@ -78,8 +78,10 @@ internal sealed class KitHarness : IDisposable
     public List<JsonElement> Events(string name) =>
         Analytics.Events.Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("event").GetString() == name).ToList();
 
+    /// <summary>Closes the game: what it still has to save is written first, as a quit does.</summary>
     public void Dispose()
     {
+        World.Saves().Finish(TimeSpan.FromSeconds(30));
         if (!_ownsDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

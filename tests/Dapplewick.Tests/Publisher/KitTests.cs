@@ -94,9 +94,10 @@ public class KitTests
     public void The_game_started_from_the_command_line_takes_the_ad_switches(bool noAds, AdFailure fail)
     {
         string dir = Path.Combine(Path.GetTempPath(), "dapplewick-kit-" + Guid.NewGuid().ToString("N"));
+        World? world = null;
         try
         {
-            var world = GameStartup.CreateWorld(new HostOptions { NoAds = noAds, AdFail = fail, Seed = 3 }, new ScriptedInput(), dir);
+            world = GameStartup.CreateWorld(new HostOptions { NoAds = noAds, AdFail = fail, Seed = 3 }, new ScriptedInput(), dir);
             world.ThrowOnComponentException = true;
             GameStartup.Start(world);
             for (int i = 0; i < 4 * 60; i++) world.Step(1f / 60f);
@@ -114,6 +115,10 @@ public class KitTests
             Assert.Equal(!noAds && fail != AdFailure.Load, started);
             Assert.Equal(started ? null : false, answer);
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally
+        {
+            if (world != null) Dapplewick.Game.GameBoot.Shutdown(world, "the test ended");
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -130,7 +130,8 @@ public class ToolUnlockTests
     [InlineData(null, true, 1, Tool.Marker)]  // never unlocked: a video is offered
     [InlineData(0, true, 1, Tool.Marker)]
     [InlineData(1, false, 0, Tool.Roller)]
-    [InlineData(2, true, 0, Tool.Marker)]     // a stored state that is neither: locked, and taps do nothing
+    [InlineData(2, false, 0, Tool.Roller)]    // out of range: held to 1, open, as the workshop's own check of the key already has it
+    [InlineData(-1, true, 1, Tool.Marker)]    // held to 0: locked, with its video
     public void The_stored_state_under_the_button_name_decides_the_lock(int? stored, bool lockShown, int videosOffered, Tool inHand)
     {
         string dir = UnlockFixtures.NewDataDir();
