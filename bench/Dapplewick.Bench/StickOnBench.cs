@@ -6,6 +6,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
+using Dapplewick.Game.Services;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;

@@ -3,6 +3,7 @@ using Dapplewick.Desktop.Showcase;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
+using Dapplewick.Game.Services;
 using Dapplewick.Game;
 using Dapplewick.Game.Kit;
 

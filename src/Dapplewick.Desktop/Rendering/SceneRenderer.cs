@@ -79,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
         Shaders.Init();
         _textures.Init();
         // Compile the built-in shaders now so a broken one shows at start, not mid-game.
-        foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, ShaderRegistry.PeelShader })
+        foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, Material.Peel })
             Shaders.Get(name);
         _edges.Init();
     }

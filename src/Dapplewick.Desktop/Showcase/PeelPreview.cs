@@ -121,8 +121,8 @@ public static class PeelPreview
             new Material(Material.Lit, "liner") { MainTexture = design.Backing(WorkshopBuilder.CanvasSize) });
         Flat(world, root, "Sticker", _quad ??= MeshGenerators.Quad(new Vector2(WorkshopBuilder.StickerSize)), 0f,
             new Material(Material.Transparent, "sticker") { MainTexture = design.Preview(WorkshopBuilder.CanvasSize), RenderOrder = 1 });
-        var film = new Material(WorkshopBuilder.PeelShader, "film") { MainTexture = design.Layer(0, WorkshopBuilder.CanvasSize), RenderOrder = 10 };
-        film.SetVector(Painter.RollProperty, new Vector4(progress, 0, 0, 0));
+        var film = new Material(Material.Peel, "film") { MainTexture = design.Layer(0, WorkshopBuilder.CanvasSize), RenderOrder = 10 };
+        film.SetVector(Material.PeelVectorName, new Vector4(progress, 0, 0, 0));
         Flat(world, root, "Film", _grid ??= WorkshopBuilder.Grid(new Vector2(WorkshopBuilder.StickerSize), 28, 28), 0.006f, film);
         return root;
     }
@@ -190,7 +190,7 @@ public sealed class PeelLoop : Component
         _t = (_t + Time.FrameTime) % (Flat + Hint + Drag + Away);
         float p = ProgressAt(_t);
         var material = GetComponent<MeshRenderer>()?.Material;
-        material?.SetVector(Painter.RollProperty, new Vector4(p, 0, 0, 0));
+        material?.SetVector(Material.PeelVectorName, new Vector4(p, 0, 0, 0));
         if (Label != null) Label.Text = $"p = {p:0.00}";
     }
 }

@@ -70,6 +70,7 @@ public static partial class WorkshopBuilder
         painter.marker = ToolModels.Marker(holder).Root;
         painter.roller = ToolModels.Roller(holder).Root;
         painter.spray = ToolModels.Spray(holder).Root;
+        painter.spray.AddComponent<Spray>(); // shows the mists while the player sprays
         painter.roller.SetActive(false);
         painter.spray.SetActive(false);
 

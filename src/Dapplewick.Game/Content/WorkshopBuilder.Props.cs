@@ -3,6 +3,7 @@ using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
@@ -116,7 +117,7 @@ public static partial class WorkshopBuilder
         r.Materials = new[]
         {
             ModelMaterials.Lit("Laptop Shell", Color.FromHex("#B39BE0"), gloss: 0f),
-            ModelMaterials.Lit("Laptop Keys", WorkshopOverlay.Ink, gloss: 0f),
+            ModelMaterials.Lit("Laptop Keys", Theme.Ink, gloss: 0f),
             new Material(Material.Unlit, "Laptop Screen") { Color = Color.FromHex("#A8DCFF") },
         };
         r.CastsShadow = true;

@@ -137,12 +137,12 @@ public static partial class WorkshopBuilder
             layer.Transform.LocalPosition = new Vector3(0, y, 0);
             layer.Transform.LocalEulerAngles = FaceUp;
             var r = layer.AddComponent<MeshRenderer>();
-            var material = new Material(backing ? Material.Lit : PeelShader, $"{design.Name} film {stage}")
+            var material = new Material(backing ? Material.Lit : Material.Peel, $"{design.Name} film {stage}")
             {
                 MainTexture = design.Layer(stage, CanvasSize),
                 RenderOrder = 10,
             };
-            material.SetVector(Workshop.Painter.RollProperty, new Vector4(PeelStart, 0, 0, 0));
+            material.SetVector(Material.PeelVectorName, new Vector4(PeelStart, 0, 0, 0));
             r.Mesh = backing ? BackingQuad : FilmGrid;
             r.Material = material;
             layer.AddComponent<MaterialCloner>();
@@ -154,8 +154,6 @@ public static partial class WorkshopBuilder
         return root;
     }
 
-    /// <summary>The shader that curls a film back from its right edge as the x of "_RollPos2" grows.</summary>
-    public const string PeelShader = "peel";
     /// <summary>Peel progress of a film lying flat.</summary>
     public const float PeelStart = 0f;
 

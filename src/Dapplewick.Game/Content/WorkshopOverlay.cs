@@ -23,13 +23,6 @@ namespace Dapplewick.Game.Content;
 /// </summary>
 public sealed class WorkshopOverlay
 {
-    public static readonly Color Ink = Color.FromHex("#3D2C4E");
-    public static readonly Color Cream = Color.FromHex("#FFF8EE");
-    public static readonly Color Coral = Color.FromHex("#FF6B6B");
-    public static readonly Color Mint = Color.FromHex("#3DBE8B");
-    public static readonly Color Sun = Color.FromHex("#FFC93C");
-    public static readonly Color Sky = Color.FromHex("#4D96FF");
-
     /// <summary>The plain colours of the palette strip, in order; the first is the paint the workshop starts with.</summary>
     public static readonly Color[] PaletteColors =
     {
@@ -86,11 +79,11 @@ public sealed class WorkshopOverlay
         var painter = built.Painter;
 
         // Top: the sticker bar while working on a gadget, the scene's progress in the main menu.
-        o.StickerBar = Panel(root, "Sticker Bar", Anchor.Top, new Vector2(0, -60), new Vector2(600, 170), Cream);
-        o.StickerBarText = o.StickerBar.AddText("Level", "LEVEL 1", 46, Anchor.Top, new Vector2(0, -8), new Vector2(560, 70), Ink, bold: true);
+        o.StickerBar = Panel(root, "Sticker Bar", Anchor.Top, new Vector2(0, -60), new Vector2(600, 170), Theme.Cream);
+        o.StickerBarText = o.StickerBar.AddText("Level", "LEVEL 1", 46, Anchor.Top, new Vector2(0, -8), new Vector2(560, 70), Theme.Ink, bold: true);
         var bar = o.StickerBar.AddComponent<StickerBar>();
-        bar.done = SpriteMaker.Star(96, color: Sun);
-        bar.inProcess = SpriteMaker.Star(96, color: Coral);
+        bar.done = SpriteMaker.Star(96, color: Theme.Sun);
+        bar.inProcess = SpriteMaker.Star(96, color: Theme.Coral);
         bar.notDone = SpriteMaker.Star(96, color: new Color(0.85f, 0.8f, 0.78f));
         bar.level = o.StickerBarText;
         bar.progressPoints = Enumerable.Range(0, 5).Select(i =>
@@ -100,13 +93,13 @@ public sealed class WorkshopOverlay
             return point;
         }).ToArray();
 
-        o.ProgressBar = Panel(root, "Progress Bar", Anchor.Top, new Vector2(0, -60), new Vector2(720, 150), Cream);
-        o.LevelText = o.ProgressBar.AddText("Title", built.SceneTitle, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Ink, bold: true);
+        o.ProgressBar = Panel(root, "Progress Bar", Anchor.Top, new Vector2(0, -60), new Vector2(720, 150), Theme.Cream);
+        o.LevelText = o.ProgressBar.AddText("Title", built.SceneTitle, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Theme.Ink, bold: true);
         var track = o.ProgressBar.AddRounded("Track", Anchor.Bottom, new Vector2(-50, 28), new Vector2(520, 44), new Color(0.88f, 0.82f, 0.78f), 22);
         track.HitTarget = false;
-        var fill = track.Object.AddRounded("Filling", Anchor.Left, Vector2.Zero, new Vector2(44, 44), Mint, 22);
+        var fill = track.Object.AddRounded("Filling", Anchor.Left, Vector2.Zero, new Vector2(44, 44), Theme.Mint, 22);
         fill.HitTarget = false;
-        var percentText = o.ProgressBar.AddText("Percent", "0%", 44, Anchor.Bottom, new Vector2(280, 24), new Vector2(140, 56), Ink, bold: true);
+        var percentText = o.ProgressBar.AddText("Percent", "0%", 44, Anchor.Bottom, new Vector2(280, 24), new Vector2(140, 56), Theme.Ink, bold: true);
         var progress = o.ProgressBar.AddComponent<ProgressBar>();
         progress.xMin = 44;
         progress.xMax = 520;
@@ -114,14 +107,14 @@ public sealed class WorkshopOverlay
         progress.percent = percentText;
         progress.gadgetsCount = Math.Max(1, built.Items.spawnedGadgets.Length);
 
-        var label = root.AddText("Level Label", "Paint through the stencil!", 46, Anchor.Top, new Vector2(0, -250), new Vector2(900, 80), Ink, bold: true);
+        var label = root.AddText("Level Label", "Paint through the stencil!", 46, Anchor.Top, new Vector2(0, -250), new Vector2(900, 80), Theme.Ink, bold: true);
         var levelLabel = label.Object.AddComponent<LevelLabel>();
         levelLabel.labels = new[] { "Paint through the stencil!", "Peel it off to the left!", "Now the next layer!" };
 
-        o.SettingsButton = IconButton(root, "Settings Button", Anchor.TopLeft, new Vector2(40, -40), 130, Cream, SpriteMaker.Gear(128, color: Ink), null).Object;
+        o.SettingsButton = IconButton(root, "Settings Button", Anchor.TopLeft, new Vector2(40, -40), 130, Theme.Cream, SpriteMaker.Gear(128, color: Theme.Ink), null).Object;
 
         // The main menu's prompt.
-        o.TapToStart = Panel(root, "Tap To Start", Anchor.Bottom, new Vector2(0, 300), new Vector2(760, 170), Coral);
+        o.TapToStart = Panel(root, "Tap To Start", Anchor.Bottom, new Vector2(0, 300), new Vector2(760, 170), Theme.Coral);
         var startCaption = o.TapToStart.AddCaption("Tap to start", 78, Color.White);
         var acceptCaption = o.TapToStart.AddCaption("Next customer!", 78, Color.White);
         var accept = o.TapToStart.AddComponent<AcceptButton>();
@@ -131,17 +124,17 @@ public sealed class WorkshopOverlay
 
         // Painting: undo on the left, done on the right, the palette along the bottom.
         // Undo and done sit just above the palette, below the stencil's corners.
-        o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(40, PaintingButtonsY), 170, Cream, SpriteMaker.Undo(128, Ink), painter.Undo).Object;
-        o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-40, PaintingButtonsY), 190, Mint, SpriteMaker.Check(128, Color.White), painter.Unstick).Object;
+        o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(40, PaintingButtonsY), 170, Theme.Cream, SpriteMaker.Undo(128, Theme.Ink), painter.Undo).Object;
+        o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-40, PaintingButtonsY), 190, Theme.Mint, SpriteMaker.Check(128, Color.White), painter.Unstick).Object;
         // The tool button stands top right, under the sticker bar's height and above the stencil.
-        o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.TopRight, new Vector2(-40, -300), 150, Cream, SpriteMaker.Marker(128, Ink), null).Object;
+        o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.TopRight, new Vector2(-40, -300), 150, Theme.Cream, SpriteMaker.Marker(128, Theme.Ink), null).Object;
         BuildToolMenu(o);
         o.Palette = BuildPalette(root, o);
         o.PaletteAnimation = o.Palette.AddComponent<AnimationController>();
         SetupSlide(o.PaletteAnimation, o.Palette.GetComponent<OverlayRect>()!, new Vector2(0, PaletteShownY), new Vector2(0, PaletteHiddenY));
 
         // Placement.
-        o.StickButton = Panel(root, "Stick Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(560, 190), Coral);
+        o.StickButton = Panel(root, "Stick Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(560, 190), Theme.Coral);
         o.StickButton.AddCaption("Stick it!", 84, Color.White);
         o.StickButton.AddComponent<OverlayButton>().Clicked.Add(painter.StickOn);
         o.ZoomTutorial = Hint(root, "Zoom Tutorial", "Scroll or pinch to resize", new Vector2(0, 420));
@@ -152,29 +145,29 @@ public sealed class WorkshopOverlay
         o.OffSurfaceHint.AddComponent<BriefHint>().seconds = 2f;
 
         // Between stickers.
-        o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Mint);
+        o.PaintButton = Panel(root, "Paint Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Theme.Mint);
         o.PaintButton.AddCaption("Paint", 76, Color.White);
         // Between stickers, this button brings the row of stickers over the bench to choose the next one from (and
         // puts it away again); the next sticker waits while the row is in view.
-        o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Cream, SpriteMaker.Star(128, color: Sun),
+        o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(40, 120), 150, Theme.Cream, SpriteMaker.Star(128, color: Theme.Sun),
             () => Selector.Instance?.ToggleSelectionMenu()).Object;
         o.Carousel = BuildCarousel(world);
         // Paint with the sticker chosen on the row: the row goes away and the chosen sticker comes.
         o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() => UIManager.Instance?.PaintChosenSticker());
-        o.NextButton = Panel(root, "Next Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Sky);
+        o.NextButton = Panel(root, "Next Button", Anchor.Bottom, new Vector2(0, 120), new Vector2(480, 170), Theme.Sky);
         o.NextButton.AddCaption("Next", 76, Color.White);
 
         // Offers.
-        o.AcceptWithVideo = Panel(root, "Accept With Video", Anchor.Bottom, new Vector2(0, 320), new Vector2(700, 190), Mint);
+        o.AcceptWithVideo = Panel(root, "Accept With Video", Anchor.Bottom, new Vector2(0, 320), new Vector2(700, 190), Theme.Mint);
         o.AcceptWithVideo.AddCaption("Take it for a video", 64, Color.White);
         o.AcceptWithVideo.AddComponent<OverlayButton>().Clicked.Add(() => ItemManager.Instance?.AcceptDevice());
         o.Decline = Panel(root, "Decline", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
-        o.Decline.AddCaption("No, thanks", 54, Ink);
+        o.Decline.AddCaption("No, thanks", 54, Theme.Ink);
         o.Decline.AddComponent<OverlayButton>().Clicked.Add(() => ItemManager.Instance?.DeclineOffer());
-        o.AcceptOffer = Panel(root, "Accept Offer", Anchor.Bottom, new Vector2(0, 320), new Vector2(700, 190), Mint);
+        o.AcceptOffer = Panel(root, "Accept Offer", Anchor.Bottom, new Vector2(0, 320), new Vector2(700, 190), Theme.Mint);
         o.AcceptOffer.AddCaption("Get it for a video", 64, Color.White);
         o.DeclineOffer = Panel(root, "Decline Offer", Anchor.Bottom, new Vector2(0, 150), new Vector2(420, 120), new Color(1, 1, 1, 0.85f));
-        o.DeclineOffer.AddCaption("No, thanks", 54, Ink);
+        o.DeclineOffer.AddCaption("No, thanks", 54, Theme.Ink);
         // The offers to try a locked tool put it in hand for this sticker, free; the next sticker starts with the
         // marker again unless the tool has been unlocked meanwhile. They sit under the level label, above the
         // stencil and clear of every button.
@@ -186,16 +179,17 @@ public sealed class WorkshopOverlay
         // The last customer's thanks, at the end of the last workshop.
         o.SpeechBubble = Panel(root, "Speech Bubble", Anchor.Center, new Vector2(0, 380), new Vector2(860, 300), Color.White);
         o.SpeechBubble.AddText("Words", "Thank you! Every gadget in town is covered in your stickers.", 52, Anchor.Center, Vector2.Zero,
-            new Vector2(780, 240), Ink, bold: true);
+            new Vector2(780, 240), Theme.Ink, bold: true);
         var tail = o.SpeechBubble.AddImage("Tail", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), Color.White);
         tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         tail.HitTarget = false;
 
         // A note about the player's saves, over everything at the top; a tap puts it away.
-        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), new Color(0.24f, 0.17f, 0.3f, 0.9f));
+        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), Theme.Dusk.WithAlpha(0.9f));
         var noticeText = notice.AddText("Words", "", 40, Anchor.Center, Vector2.Zero, new Vector2(920, 200), Color.White, bold: true);
         o.Notice = notice.AddComponent<NoticeBanner>();
         o.Notice.words = noticeText;
+        world.SetService(o.Notice);
         notice.AddComponent<OverlayButton>().Clicked.Add(o.Notice.Hide);
 
         // The peel hint: a hand sliding left while no finger is down.
@@ -259,11 +253,11 @@ public sealed class WorkshopOverlay
         var o = question.Object;
         ServiceLook.Backdrop(o, escape.GoBack);
         var card = ServiceLook.Card(o, "Card", Vector2.Zero, new Vector2(880, 640));
-        ServiceLook.Label(card, "Title", "Leave the workshop?", 64, Anchor.Top, new Vector2(0, -60), new Vector2(800, 90), Ink, bold: true);
-        ServiceLook.Label(card, "Words", "This sticker is not finished and will be lost.", 46, Anchor.Top, new Vector2(0, -170), new Vector2(780, 130), Ink);
-        ServiceLook.Label(card, "Keys", "Esc or Enter quits, any other key goes back.", 38, Anchor.Top, new Vector2(0, -310), new Vector2(780, 100), Ink.WithAlpha(0.7f));
-        ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(-195, 80), new Vector2(340, 130), Coral, "Quit", Color.White, 54, escape.Quit);
-        ServiceLook.Pill(card, "Go Back", Anchor.Bottom, new Vector2(195, 80), new Vector2(340, 130), Mint, "Keep painting", Color.White, 48, escape.GoBack);
+        ServiceLook.Label(card, "Title", "Leave the workshop?", 64, Anchor.Top, new Vector2(0, -60), new Vector2(800, 90), Theme.Ink, bold: true);
+        ServiceLook.Label(card, "Words", "This sticker is not finished and will be lost.", 46, Anchor.Top, new Vector2(0, -170), new Vector2(780, 130), Theme.Ink);
+        ServiceLook.Label(card, "Keys", "Esc or Enter quits, any other key goes back.", 38, Anchor.Top, new Vector2(0, -310), new Vector2(780, 100), Theme.Ink.WithAlpha(0.7f));
+        ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(-195, 80), new Vector2(340, 130), Theme.Coral, "Quit", Color.White, 54, escape.Quit);
+        ServiceLook.Pill(card, "Go Back", Anchor.Bottom, new Vector2(195, 80), new Vector2(340, 130), Theme.Mint, "Keep painting", Color.White, 48, escape.GoBack);
         o.SetActive(false);
         return o;
     }
@@ -281,7 +275,7 @@ public sealed class WorkshopOverlay
 
     private static SceneObject Hint(SceneObject parent, string name, string text, Vector2 position, Vector2? size = null, Vector2? anchor = null)
     {
-        var panel = Panel(parent, name, anchor ?? Anchor.Bottom, position, size ?? new Vector2(860, 130), new Color(0.24f, 0.17f, 0.3f, 0.82f));
+        var panel = Panel(parent, name, anchor ?? Anchor.Bottom, position, size ?? new Vector2(860, 130), Theme.Dusk.WithAlpha(0.82f));
         panel.AddCaption(text, size is { } s && s.X < 800 ? 48 : 54, Color.White);
         return panel;
     }
@@ -312,7 +306,7 @@ public sealed class WorkshopOverlay
     private static SceneObject BuildPalette(SceneObject root, WorkshopOverlay o)
     {
         // The tray runs across the whole width of any window, its rounded ends just past the edges.
-        var tray = Panel(root, "Palette", Anchor.Bottom, new Vector2(0, PaletteShownY), new Vector2(1240, TrayHeight), Cream);
+        var tray = Panel(root, "Palette", Anchor.Bottom, new Vector2(0, PaletteShownY), new Vector2(1240, TrayHeight), Theme.Cream);
         var trayRect = tray.GetComponent<OverlayRect>()!;
         trayRect.AnchorMin = new Vector2(0, 0);
         trayRect.AnchorMax = new Vector2(1, 0);
@@ -361,7 +355,7 @@ public sealed class WorkshopOverlay
         }
 
         // Last on the strip, so it is drawn over the swatches; it starts on the paint the workshop starts with.
-        var ring = strip.Object.AddImage("Selection Ring", Anchor.Center, new Vector2(start, 0), new Vector2(SwatchSize + 12, SwatchSize + 12), Ink, PaletteArt.Ring);
+        var ring = strip.Object.AddImage("Selection Ring", Anchor.Center, new Vector2(start, 0), new Vector2(SwatchSize + 12, SwatchSize + 12), Theme.Ink, PaletteArt.Ring);
         ring.HitTarget = false;
         o.SelectionRing = ring.Object.GetComponent<OverlayRect>()!;
         foreach (var swatch in o.Swatches) swatch.colorSelection = o.SelectionRing;
@@ -377,13 +371,13 @@ public sealed class WorkshopOverlay
     private static void BuildToolMenu(WorkshopOverlay o)
     {
         var menuButton = o.ToolMenuButton;
-        var icons = new[] { SpriteMaker.Marker(128, Ink), SpriteMaker.Roller(128, Ink), SpriteMaker.Spray(128, Ink) };
-        var card = menuButton.AddRounded("Tool Menu", Anchor.Left, new Vector2(-28, 0), new Vector2(570, 250), Cream, 56);
+        var icons = new[] { SpriteMaker.Marker(128, Theme.Ink), SpriteMaker.Roller(128, Theme.Ink), SpriteMaker.Spray(128, Theme.Ink) };
+        var card = menuButton.AddRounded("Tool Menu", Anchor.Left, new Vector2(-28, 0), new Vector2(570, 250), Theme.Cream, 56);
         card.Object.GetComponent<OverlayRect>()!.Pivot = new Vector2(1f, 0.5f);
         var panel = card.Object;
         // Presses between the buttons stay on the card: they neither paint nor close the menu.
         panel.AddComponent<PressCatcher>();
-        var tail = panel.AddImage("Tail", Anchor.Right, Vector2.Zero, new Vector2(44, 44), Cream);
+        var tail = panel.AddImage("Tail", Anchor.Right, Vector2.Zero, new Vector2(44, 44), Theme.Cream);
         var tailRect = tail.Object.GetComponent<OverlayRect>()!;
         tailRect.Pivot = new Vector2(0.5f, 0.5f);
         tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
@@ -407,13 +401,13 @@ public sealed class WorkshopOverlay
             var (tool, name, label, open) = Tools[i];
             var face = IconButton(panel, name, Anchor.Top, new Vector2(-180 + 180 * i, -24), 140, Color.White, icons[i], null); // child 0: the icon
             var button = face.Object;
-            Badge(button, "Lock", Anchor.TopRight, new Vector2(14, 14), 62, Coral, video);                         // child 1
-            Badge(button, "Selected", Anchor.BottomRight, new Vector2(14, -10), 58, Ink, check).SetActive(false); // child 2
-            button.AddText("Label", label, 36, Anchor.Bottom, new Vector2(0, -58), new Vector2(190, 48), Ink, bold: true);
+            Badge(button, "Lock", Anchor.TopRight, new Vector2(14, 14), 62, Theme.Coral, video);                         // child 1
+            Badge(button, "Selected", Anchor.BottomRight, new Vector2(14, -10), 58, Theme.Ink, check).SetActive(false); // child 2
+            button.AddText("Label", label, 36, Anchor.Bottom, new Vector2(0, -58), new Vector2(190, 48), Theme.Ink, bold: true);
             var toolButton = button.AddComponent<ToolButton>();
             toolButton.thisTool = tool;
             toolButton.opened = open ? 1 : 0;
-            toolButton.green = Mint;
+            toolButton.green = Theme.Mint;
             face.Clicked.Add(toolButton.ChooseTool);
             // An open tool is in hand at once and the menu closes; a locked one keeps the menu open for its video.
             face.Clicked.Add(() => { if (toolButton.opened == 1) menu.HideTools(); });
@@ -498,7 +492,7 @@ public sealed class WorkshopOverlay
         item.Transform.LocalPosition = new Vector3(-index * CarouselSpacing, 0, 0);
         item.AddComponent<BoxCollider>().Size = new Vector3(CarouselItemSize, 0.2f, CarouselItemSize);
         Flat(item, "Picture", ItemQuad, new Material(Material.Transparent, $"{name} picture") { MainTexture = picture, RenderOrder = 31 }, 0f);
-        var glow = Flat(item, "Highlight", GlowQuad, new Material(Material.Transparent, $"{name} highlight") { MainTexture = PaletteArt.Glow.Texture, Color = Sun, RenderOrder = 30 }, -0.03f);
+        var glow = Flat(item, "Highlight", GlowQuad, new Material(Material.Transparent, $"{name} highlight") { MainTexture = PaletteArt.Glow.Texture, Color = Theme.Sun, RenderOrder = 30 }, -0.03f);
         glow.SetActive(false);
         return item;
     }
@@ -634,11 +628,11 @@ public sealed class WorkshopOverlay
         private static Sprite DrawMore() =>
             SpriteMaker.Render(128, 128, "carousel more", canvas =>
             {
-                using (var disc = new SKPaint { IsAntialias = true, Color = ArtRaster.ToSk(Cream) })
+                using (var disc = new SKPaint { IsAntialias = true, Color = ArtRaster.ToSk(Theme.Cream) })
                     canvas.DrawCircle(64, 64, 52, disc);
                 using var plus = new SKPaint
                 {
-                    IsAntialias = true, Color = ArtRaster.ToSk(Ink), Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round,
+                    IsAntialias = true, Color = ArtRaster.ToSk(Theme.Ink), Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round,
                 };
                 canvas.DrawLine(64, 40, 64, 88, plus);
                 canvas.DrawLine(40, 64, 88, 64, plus);

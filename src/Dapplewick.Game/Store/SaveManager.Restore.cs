@@ -65,7 +65,7 @@ public sealed partial class SaveManager
             string message = $"{restored.Stickers.Count} of the {restored.Stickers.Count + restored.LeftOut} saved stickers of this workshop are shown; " +
                              $"the other {restored.LeftOut} are more than the game can hold at once. They stay saved in {Path.GetFileName(RecordFilePath)}.";
             World.Log.Warning(message);
-            Content.NoticeBanner.Show(World, message);
+            NoticeBanner.Show(World, message);
         }
     }
 

@@ -250,8 +250,8 @@ public sealed partial class Painter : Component
         if (currentStage >= 0 && currentStage < stencilMaterials.Length)
         {
             var m = stencilMaterials[currentStage];
-            var v = m.GetVector(RollProperty);
-            m.SetVector(RollProperty, v with { X = v.X + 0.4f });
+            var v = m.GetVector(Material.PeelVectorName);
+            m.SetVector(Material.PeelVectorName, v with { X = v.X + 0.4f });
         }
         SetOrder(2);
     }
@@ -263,9 +263,6 @@ public sealed partial class Painter : Component
         SetOrder(4);
         UIManager.Instance?.chooseStickerHint?.SetActive(true);
     }
-
-    /// <summary>The peel vector of a stencil layer's material; its x is the peel progress.</summary>
-    public const string RollProperty = "_RollPos2";
 
     public int CurrentStage
     {

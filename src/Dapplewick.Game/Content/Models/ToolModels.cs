@@ -98,7 +98,7 @@ public static class ToolModels
     /// A spray can about 2.5 tall, held upside down like a marking can so its nozzle points at the bench: the can's
     /// body (slot 0, the paint), metal ends (slot 1), a white cap (slot 2) and a dark nozzle (slot 3). Child 0 is
     /// the plain-colour mist (with trails), child 1 the pattern mist (confetti-like); both start hidden and play
-    /// when shown. The root carries the workshop's <see cref="Workshop.Spray"/> component, which shows them.
+    /// when shown (the workshop's builder gives the root the component that shows them while the player sprays).
     /// </summary>
     public static ToolModel Spray(SceneObject parent, string name = "Spray")
     {
@@ -133,7 +133,6 @@ public static class ToolModels
         asm.Add(Shapes.Lathe(new Vector2[] { new(0.47f, n + 1.83f), new(0.455f, n + 1.95f), new(0.41f, n + 2f), new(0.35f, n + 1.97f), new(0f, n + 1.93f) }, 22, "SprayBase"), lean, metal);
 
         var renderer = asm.AttachTo(root, name, castsShadow: true);
-        root.AddComponent<Workshop.Spray>();
         return new ToolModel(root, renderer, SprayPaintSlot);
     }
 

@@ -46,13 +46,13 @@ public class PeelPreviewTests
     }
 
     private static Material[] Films(World world) =>
-        world.FindAll<MeshRenderer>().Select(r => r.Material!).Where(m => m.Shader == WorkshopBuilder.PeelShader).ToArray();
+        world.FindAll<MeshRenderer>().Select(r => r.Material!).Where(m => m.Shader == Material.Peel).ToArray();
 
     [Fact]
     public void The_row_lays_out_a_film_at_each_progress_with_its_label_on_screen()
     {
         var world = Build(new ShowcaseChoice(ShowcaseKind.PeelRow));
-        Assert.Equal(PeelPreview.RowProgress, Films(world).Select(m => m.GetVector(Painter.RollProperty).X));
+        Assert.Equal(PeelPreview.RowProgress, Films(world).Select(m => m.GetVector(Material.PeelVectorName).X));
         var labels = world.FindAll<OverlayText>().ToArray();
         Assert.Equal(PeelPreview.RowProgress.Length, labels.Length);
         var canvas = world.FindFirst<Canvas>()!;
@@ -75,7 +75,7 @@ public class PeelPreviewTests
         for (int i = 0; i < (round + 1f) * 60; i++)
         {
             world.Step(1f / 60f);
-            seen.Add(film.GetVector(Painter.RollProperty).X);
+            seen.Add(film.GetVector(Material.PeelVectorName).X);
         }
         Assert.Contains(0.4f, seen);                                  // the hint
         Assert.Contains(seen, p => p is > 0.6f and < 1.3f);           // the drag
@@ -89,7 +89,7 @@ public class PeelPreviewTests
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
         var registry = new ShaderRegistry(folder, new GameLog());
-        var peel = registry.Definition(WorkshopBuilder.PeelShader);
+        var peel = registry.Definition(Material.Peel);
         Assert.NotNull(peel);
         Assert.True(peel.DoubleSided);
         Assert.Equal(RenderQueue.Transparent, peel.Queue);

@@ -1,5 +1,6 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Storage;
+using Dapplewick.Game.Services;
 using Dapplewick.Game;
 using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Customers;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
@@ -201,14 +202,14 @@ public class KeyTests
             game.PressDone();
         }
         Assert.Equal(when, p.CurrentAction);
-        float before = p.stencilMaterials[0].GetVector(Painter.RollProperty).X;
+        float before = p.stencilMaterials[0].GetVector(Material.PeelVectorName).X;
         game.Input.KeyTap(Key.U);
         game.Play();
         game.Seconds(1f);
-        if (when == ActionType.Unsticking) Assert.True(p.stencilMaterials[0].GetVector(Painter.RollProperty).X > before, "the film follows its corner");
+        if (when == ActionType.Unsticking) Assert.True(p.stencilMaterials[0].GetVector(Material.PeelVectorName).X > before, "the film follows its corner");
         game.Seconds(2.2f);
         Assert.Equal(stageAfter, p.CurrentStage);
         Assert.Equal(ActionType.Painting, p.CurrentAction);
-        if (when == ActionType.Painting) Assert.Equal(before, p.stencilMaterials[0].GetVector(Painter.RollProperty).X);
+        if (when == ActionType.Painting) Assert.Equal(before, p.stencilMaterials[0].GetVector(Material.PeelVectorName).X);
     }
 }

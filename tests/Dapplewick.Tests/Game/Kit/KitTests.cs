@@ -3,6 +3,7 @@ using Dapplewick.Desktop.Host;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
 using Dapplewick.Tests.Game.Autoplay;
 using Dapplewick.Tests.Game.Content;
 using Dapplewick.Tests.Game.Customers;

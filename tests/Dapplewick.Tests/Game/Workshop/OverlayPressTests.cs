@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
@@ -83,7 +84,7 @@ public class OverlayPressTests
             control = p.stickButton!;
         }
         Assert.Equal(action, p.CurrentAction);
-        float Progress() => p.stencilMaterials[0].GetVector(Painter.RollProperty).X;
+        float Progress() => p.stencilMaterials[0].GetVector(Material.PeelVectorName).X;
         var target = p.stickingPos!.Transform.LocalPosition;
         float progress = Progress();
 

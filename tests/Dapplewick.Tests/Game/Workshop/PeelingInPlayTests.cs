@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
@@ -27,7 +28,7 @@ public class PeelingInPlayTests
         game.Input.Drag(new Vector2(500, 500), new Vector2(400, 500), 10, release: false);
         game.Play();
         Assert.True(p.tearSound!.IsPlaying, "the film is being torn");
-        Assert.True(p.stencilMaterials[0].GetVector(Painter.RollProperty).X < Painter.PeelDone);
+        Assert.True(p.stencilMaterials[0].GetVector(Material.PeelVectorName).X < Painter.PeelDone);
         if (rests) game.Input.Wait(30);
         else game.Input.Release();
         game.Play();
@@ -43,14 +44,14 @@ public class PeelingInPlayTests
         using var game = new GameHarness().StartPainting();
         var p = Painter.Instance!;
         int last = p.stencils.Length - 1;
-        float backing = p.stencilMaterials[last].GetVector(Painter.RollProperty).X;
+        float backing = p.stencilMaterials[last].GetVector(Material.PeelVectorName).X;
         while (p.CurrentStage < last) game.PeelFilm();
         Assert.Equal(ActionType.Unsticking, p.CurrentAction); // placement comes half a second after the last film
 
         game.Input.Drag(new Vector2(520, 500), new Vector2(20, 500), 6);
         game.Play();
         Assert.Equal(last, p.CurrentStage);
-        Assert.Equal(backing, p.stencilMaterials[last].GetVector(Painter.RollProperty).X);
+        Assert.Equal(backing, p.stencilMaterials[last].GetVector(Material.PeelVectorName).X);
         Assert.False(p.tearSound!.IsPlaying);
 
         game.Until(() => p.CurrentAction == ActionType.Sticking, what: "placement");

@@ -125,16 +125,16 @@ public class WorkshopTests
         game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
         game.Click(UIManager.Instance!.doneButton!);
         var film = p.stencilMaterials[0];
-        float start = film.GetVector(Painter.RollProperty).X;
+        float start = film.GetVector(Material.PeelVectorName).X;
         var cam2 = CameraManager.Instance!.cams[2];
         var offset = cam2.FollowOffset;
 
         game.Input.Press(new Vector2(400, 500)).MoveTo(new Vector2(500, 500)); // rightward: nothing
         game.Play();
-        Assert.Equal(start, film.GetVector(Painter.RollProperty).X);
+        Assert.Equal(start, film.GetVector(Material.PeelVectorName).X);
         game.Input.MoveTo(new Vector2(400, 500)); // 100 px to the left in one frame
         game.Step();
-        Assert.Equal(start + 1.0f, film.GetVector(Painter.RollProperty).X, 4);
+        Assert.Equal(start + 1.0f, film.GetVector(Material.PeelVectorName).X, 4);
         Assert.Equal(offset.X + 0.2f, cam2.FollowOffset.X, 4);
         game.Input.MoveTo(new Vector2(380, 500)).Release();
         game.Play();
@@ -153,7 +153,7 @@ public class WorkshopTests
         Assert.False(UIManager.Instance!.doneButton!.ActiveSelf);
         Assert.True(p.stickButton!.ActiveSelf);
         game.Seconds(3.5f);
-        Assert.True(p.stencilMaterials[0].GetVector(Painter.RollProperty).X >= 100f, "a removed film rolls away completely");
+        Assert.True(p.stencilMaterials[0].GetVector(Material.PeelVectorName).X >= 100f, "a removed film rolls away completely");
     }
 
     [Fact]

@@ -76,7 +76,6 @@ public class ToolModelTests
         var world = new World(seed: 3);
         var holder = world.CreateObject("Holder");
         var spray = ToolModels.Spray(holder);
-        Assert.NotNull(spray.Root.GetComponent<Spray>());
         Assert.True(spray.Root.Transform.ChildCount >= 2);
 
         var plain = spray.Root.Transform.GetChild(0).Object;

@@ -1,12 +1,12 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 
-namespace Dapplewick.Game.Content;
+namespace Dapplewick.Game.Store;
 
 /// <summary>
 /// A note to the player at the top of the window (what happened to their saves), shown for
 /// <see cref="ShownSeconds"/> seconds of real time, a tap on it puts it away. A second note while one is shown
-/// takes its place.
+/// takes its place. The workshop's overlay carries one and hands it to its world.
 /// </summary>
 public sealed class NoticeBanner : Component
 {
@@ -20,7 +20,7 @@ public sealed class NoticeBanner : Component
     /// <summary>Shows <paramref name="message"/> on the workshop's overlay (the log has it in any case).</summary>
     public static void Show(World world, string message)
     {
-        var banner = WorkshopBuilder.Last(world)?.Overlay?.Notice;
+        var banner = world.TryService<NoticeBanner>();
         if (banner == null || banner.IsDestroyed) return;
         if (banner.words != null) banner.words.Text = message;
         banner._until = world.Time.UnscaledTime + ShownSeconds;

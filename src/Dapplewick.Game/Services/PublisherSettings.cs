@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Dapplewick.Engine.Core;
 
-namespace Dapplewick.Game.Kit;
+namespace Dapplewick.Game.Services;
 
 /// <summary>Which part of the consent rules the player's country falls under, as the ad mediation reports it.</summary>
 public enum ConsentGeography
