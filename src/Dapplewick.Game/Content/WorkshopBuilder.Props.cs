@@ -88,7 +88,7 @@ public static partial class WorkshopBuilder
             overlay.UndoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
             overlay.ToolMenuButton, overlay.SettingsButton, overlay.AcceptWithVideo, overlay.Decline, overlay.AcceptOffer, overlay.DeclineOffer,
         };
-        foreach (var tool in overlay.ToolButtons) buttons.Add(tool.Object);
+        foreach (var tool in overlay.ToolMenu.Buttons) buttons.Add(tool.Object);
         foreach (var button in buttons)
         {
             if (button == null || button.GetComponent<ButtonAnim>() != null) continue;

@@ -65,7 +65,7 @@ public static partial class WorkshopBuilder
         BuildOverlay(world, built);
         BuildPayoff(world, built, sounds);
         BuildSettings(world, built);
-        built.Painter.colorPalette = built.Overlay.PaletteAnimation;
+        built.Painter.colorPalette = built.Overlay.Palette.Animation;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
         built.Painter.offSurfaceHint = built.Overlay.OffSurfaceHint;

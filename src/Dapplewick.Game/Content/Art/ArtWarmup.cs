@@ -57,10 +57,10 @@ public static class ArtWarmup
         };
         foreach (var p in Patterns.All)
         {
-            jobs.Add(() => p.Texture(WorkshopOverlay.PatternTextureSize));
-            jobs.Add(() => p.Swatch(WorkshopOverlay.PatternSwatchSize));
+            jobs.Add(() => p.Texture(OverlayArt.PatternTextureSize));
+            jobs.Add(() => p.Swatch(OverlayArt.PatternSwatchSize));
         }
-        jobs.AddRange(WorkshopOverlay.PaletteArtJobs());
+        jobs.AddRange(OverlayArt.Jobs());
         return jobs;
     }
 
@@ -72,7 +72,7 @@ public static class ArtWarmup
         {
             yield return Drawn(d.Silhouette(size));
             for (int k = 0; k < d.StageCount; k++) yield return Drawn(d.Layer(k, size));
-            yield return Drawn(d.IsUnique ? d.Preview(size) : d.Preview(WorkshopOverlay.CarouselPictureSize));
+            yield return Drawn(d.IsUnique ? d.Preview(size) : d.Preview(OverlayArt.RowPictureSize));
         }
     }
 

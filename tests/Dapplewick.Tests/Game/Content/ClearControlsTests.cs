@@ -3,6 +3,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -72,7 +73,7 @@ public class ClearControlsTests
         var stencil = StencilOnScreen(game);
         Assert.False(Overlap(RectOf(hint), stencil), $"the try-the-roller hint {RectOf(hint)} covers the stencil {stencil}");
         // Nor do the bars and buttons of the overlay lie over the stencil.
-        foreach (var o in new[] { ui.undoBtn!, ui.doneButton!, ui.toolMenuButton!, ui.stickerBar!, game.Scene.Overlay.Palette })
+        foreach (var o in new[] { ui.undoBtn!, ui.doneButton!, ui.toolMenuButton!, ui.stickerBar!, game.Scene.Overlay.Palette.Tray })
             Assert.False(Overlap(RectOf(o), stencil), $"'{o.Name}' {RectOf(o)} covers the stencil {stencil} in a {width}x{height} window");
         Assert.True(stencil.Left >= 0 && stencil.Right <= width && stencil.Bottom >= 0 && stencil.Top <= height, $"the stencil {stencil} runs off a {width}x{height} window");
     }
@@ -105,7 +106,7 @@ public class ClearControlsTests
         game.WaitForStickerToPaint();
         var ui = UIManager.Instance!;
         var p = Painter.Instance!;
-        var menu = game.Scene.Overlay.ToolMenu;
+        var menu = game.Scene.Overlay.ToolMenu.Menu;
         void Shown(bool shown, string when)
         {
             Assert.Equal((shown, shown), (ui.undoBtn!.ActiveInHierarchy, ui.toolMenuButton!.ActiveInHierarchy));
@@ -141,9 +142,9 @@ public class ClearControlsTests
         game.TapWorkshop();
         game.PaintUpToPlacement();
         var p = Painter.Instance!;
-        var palette = game.Scene.Overlay.Palette.GetComponent<OverlayRect>()!;
+        var palette = game.Scene.Overlay.Palette.Tray.GetComponent<OverlayRect>()!;
         game.Seconds(0.8f);
-        Assert.Equal(Dapplewick.Game.Content.WorkshopOverlay.PaletteHiddenY, palette.AnchoredPosition.Y, 1);
+        Assert.Equal(PaletteTray.HiddenY, palette.AnchoredPosition.Y, 1);
 
         game.Input.Tap(game.ScreenOf(p.stickButton!));
         float highest = float.MinValue;
@@ -153,7 +154,7 @@ public class ClearControlsTests
             highest = MathF.Max(highest, palette.AnchoredPosition.Y);
         }
         Assert.Equal(ActionType.Selecting, p.CurrentAction);
-        Assert.True(highest <= Dapplewick.Game.Content.WorkshopOverlay.PaletteHiddenY + 0.5f, $"the palette came up to {highest} after Stick it!");
+        Assert.True(highest <= PaletteTray.HiddenY + 0.5f, $"the palette came up to {highest} after Stick it!");
     }
 
     [Theory]
@@ -165,12 +166,12 @@ public class ClearControlsTests
         game.WaitForStickerToPaint();
         game.Seconds(1f);
         var overlay = game.Scene.Overlay;
-        var tray = RectOf(overlay.Palette);
+        var tray = RectOf(overlay.Palette.Tray);
         Assert.True(tray.Left <= 0 && tray.Right >= width, $"the palette tray {tray} leaves the sides of a {width}x{height} window bare");
-        var first = RectOf(overlay.Swatches[0].Object);
+        var first = RectOf(overlay.Palette.Swatches[0].Object);
         Assert.InRange(first.Left, 0f, width * 0.2f);
         // Every swatch in sight lies on the tray.
-        foreach (var s in overlay.Swatches)
+        foreach (var s in overlay.Palette.Swatches)
         {
             var r = RectOf(s.Object);
             if (r.Right < 0 || r.Left > width) continue;

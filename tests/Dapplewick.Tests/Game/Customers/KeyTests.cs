@@ -43,7 +43,7 @@ public class KeyTests
             case Window.ToolMenu:
                 game = new GameHarness().StartPainting();
                 game.Click(UIManager.Instance!.toolMenuButton!);
-                var card = game.Scene.Overlay.ToolMenu.ui[0];
+                var card = game.Scene.Overlay.ToolMenu.Menu.ui[0];
                 open = () => card.ActiveInHierarchy;
                 break;
             case Window.StickerRow:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
@@ -17,7 +18,7 @@ public class PaletteTests
 {
     private static Vector2 Centre(GameHarness game, ColorSelector swatch) => game.ScreenOf(swatch.Object);
 
-    private static Vector2 RingPosition(GameHarness game) => game.Scene.Overlay.SelectionRing.AnchoredPosition;
+    private static Vector2 RingPosition(GameHarness game) => game.Scene.Overlay.Palette.SelectionRing.AnchoredPosition;
 
     private static Vector2 PositionOf(ColorSelector swatch) => swatch.GetComponent<OverlayRect>()!.AnchoredPosition;
 
@@ -31,7 +32,7 @@ public class PaletteTests
         using var game = UnlockFixtures.ReadyToPaint();
         var overlay = game.Scene.Overlay;
         var p = Painter.Instance!;
-        var swatch = overlay.Swatches[3];
+        var swatch = overlay.Palette.Swatches[3];
         var before = (p.paintSphere!.Color, RingPosition(game));
         Assert.NotEqual(swatch.color, before.Color);
 
@@ -54,7 +55,7 @@ public class PaletteTests
     public void The_ring_starts_on_the_paint_the_workshop_starts_with()
     {
         using var game = UnlockFixtures.ReadyToPaint();
-        var first = game.Scene.Overlay.Swatches[0];
+        var first = game.Scene.Overlay.Palette.Swatches[0];
         Assert.Equal(first.color, Painter.Instance!.paintSphere!.Color);
         Assert.Equal(PositionOf(first), RingPosition(game));
     }
@@ -65,8 +66,8 @@ public class PaletteTests
         using var game = UnlockFixtures.ReadyToPaint();
         var overlay = game.Scene.Overlay;
         var p = Painter.Instance!;
-        var stripe = overlay.Swatches.First(s => s.markerTexture != null);
-        Assert.Equal(WorkshopOverlay.PaletteColors.Length, overlay.Swatches.IndexOf(stripe));
+        var stripe = overlay.Palette.Swatches.First(s => s.markerTexture != null);
+        Assert.Equal(OverlayArt.Paints.Length, overlay.Palette.Swatches.IndexOf(stripe));
         Assert.True(Centre(game, stripe).X > game.World.ScreenSize.X, "the patterns wait past the right edge");
 
         // Slide the strip to the left with a few strokes along the tray until the first pattern is on screen.
@@ -84,7 +85,7 @@ public class PaletteTests
         Assert.Same(stripe.markerTexture, p.paintDecal!.Texture);
         Assert.Equal(PositionOf(stripe), RingPosition(game));
 
-        var plain = overlay.Swatches[WorkshopOverlay.PaletteColors.Length - 1];
+        var plain = overlay.Palette.Swatches[OverlayArt.Paints.Length - 1];
         game.Input.Tap(Centre(game, plain));
         game.Play();
         Assert.Null(p.decalTexture);
@@ -100,7 +101,7 @@ public class PaletteTests
     {
         using var game = UnlockFixtures.ReadyToPaint();
         var overlay = game.Scene.Overlay;
-        var strip = overlay.PaletteStrip;
+        var strip = overlay.Palette.Strip;
         var rect = strip.GetComponent<OverlayRect>()!;
         float start = rect.AnchoredPosition.X;
         var tray = strip.Transform.Parent!.Object.GetComponent<OverlayRect>()!.GetScreenRect();
@@ -122,12 +123,12 @@ public class PaletteTests
         switch (limit)
         {
             case "left":
-                Assert.Equal(-(strip.Transform.ChildCount * WorkshopOverlay.SwatchIndent), x, 1);
-                Assert.InRange(Centre(game, overlay.Swatches[^1]).X, width * 0.75f, width);
+                Assert.Equal(-(strip.Transform.ChildCount * PaletteTray.SwatchIndent), x, 1);
+                Assert.InRange(Centre(game, overlay.Palette.Swatches[^1]).X, width * 0.75f, width);
                 break;
             case "right":
                 Assert.Equal(strip.rightXLimit, x, 1);
-                Assert.InRange(Centre(game, overlay.Swatches[0]).X, 0f, width * 0.25f);
+                Assert.InRange(Centre(game, overlay.Palette.Swatches[0]).X, 0f, width * 0.25f);
                 break;
             default:
                 Assert.Equal(start, x);

@@ -19,10 +19,10 @@ public class ToolUnlockTests
     private static void OpenToolMenu(GameHarness game)
     {
         game.Click(game.Scene.Overlay.ToolMenuButton);
-        Assert.True(game.Scene.Overlay.ToolButtons[0].Object.ActiveInHierarchy, "the tool menu opens");
+        Assert.True(game.Scene.Overlay.ToolMenu.Buttons[0].Object.ActiveInHierarchy, "the tool menu opens");
     }
 
-    private static ToolButton Button(GameHarness game, Tool tool) => game.Scene.Overlay.ToolButtons[(int)tool];
+    private static ToolButton Button(GameHarness game, Tool tool) => game.Scene.Overlay.ToolMenu.Buttons[(int)tool];
 
     private static bool LockShown(ToolButton b) => b.Transform.GetChild(ToolButton.LockChild).Object.ActiveSelf;
 
@@ -165,7 +165,7 @@ public class ToolUnlockTests
         p.Tool = tool == Tool.Marker ? Tool.Spray : Tool.Marker;
         p.Tool = tool; // however the workshop comes to set it: a button, a colour, its own check at a new sticker
 
-        foreach (var b in game.Scene.Overlay.ToolButtons)
+        foreach (var b in game.Scene.Overlay.ToolMenu.Buttons)
         {
             Assert.Equal(b.thisTool == tool, Marked(b));
             if (b.thisTool != tool) Assert.Equal(Color.White, b.GetComponent<OverlayImage>()!.Color);
@@ -180,7 +180,7 @@ public class ToolUnlockTests
     {
         using var game = UnlockFixtures.ReadyToPaint();
         ScriptedVideos.In(game.World, watchedToEnd: false);
-        var menu = game.Scene.Overlay.ToolButtons[0].Object.Parent!;
+        var menu = game.Scene.Overlay.ToolMenu.Buttons[0].Object.Parent!;
         OpenToolMenu(game);
         game.Click(Button(game, Tool.Spray).Object);
         Assert.True(menu.ActiveSelf);

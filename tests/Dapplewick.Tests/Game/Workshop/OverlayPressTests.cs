@@ -36,7 +36,7 @@ public class OverlayPressTests
             case "sticker bar":
                 return game.ScreenOf(UIManager.Instance!.stickerBar!);
             case "palette tray":
-                var tray = game.Scene.Overlay.Palette.GetComponent<OverlayRect>()!.GetScreenRect();
+                var tray = game.Scene.Overlay.Palette.Tray.GetComponent<OverlayRect>()!.GetScreenRect();
                 return new Vector2(tray.X + tray.Width / 2, tray.Y + tray.Height - 8);
             default:
                 return game.ScreenOf(UIManager.Instance!.undoBtn!);

@@ -16,7 +16,7 @@ public class PatternPaintingTests
     /// <summary>Slides the palette strip until the pattern's swatch is in view, and taps it.</summary>
     private static ColorSelector ChoosePattern(GameHarness game, string name)
     {
-        var swatch = game.Scene.Overlay.Swatches.Single(s => s.Object.Name == $"Pattern {name}");
+        var swatch = game.Scene.Overlay.Palette.Swatches.Single(s => s.Object.Name == $"Pattern {name}");
         for (int strokes = 0; game.ScreenOf(swatch.Object).X > game.World.ScreenSize.X * 0.8f; strokes++)
         {
             Assert.True(strokes < 12, $"the strip brings the {name} swatch into view");
@@ -33,7 +33,7 @@ public class PatternPaintingTests
     {
         ScriptedVideos.In(game.World, watchedToEnd: true);
         game.Click(game.Scene.Overlay.ToolMenuButton);
-        game.Click(game.Scene.Overlay.ToolButtons[(int)Tool.Roller].Object);
+        game.Click(game.Scene.Overlay.ToolMenu.Buttons[(int)Tool.Roller].Object);
         Assert.Equal(Tool.Roller, Painter.Instance!.Tool);
     }
 
@@ -91,7 +91,7 @@ public class PatternPaintingTests
         Assert.Equal(0, PatternCheck.Compare(sticker, before, swatch.markerTexture!).Wrong);
 
         // Back to the first plain colour on the strip (slide it back into view), and paint over the same place.
-        var plain = game.Scene.Overlay.Swatches[0];
+        var plain = game.Scene.Overlay.Palette.Swatches[0];
         for (int strokes = 0; game.ScreenOf(plain.Object).X < 0; strokes++)
         {
             Assert.True(strokes < 12, "the strip slides back");

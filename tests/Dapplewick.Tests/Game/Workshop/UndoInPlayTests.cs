@@ -35,7 +35,7 @@ public class UndoInPlayTests
         {
             case Moment.RightAfterAColourTap:
                 game.PaintAcross();
-                game.Click(game.Scene.Overlay.Swatches[3].Object);
+                game.Click(game.Scene.Overlay.Palette.Swatches[3].Object);
                 break;
             case Moment.RightAfterOpeningTheToolMenu:
                 game.PaintAcross();
