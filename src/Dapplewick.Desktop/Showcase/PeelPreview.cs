@@ -6,6 +6,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Desktop.Showcase;
@@ -47,9 +48,7 @@ public static class PeelPreview
     /// <summary>The progress values of the row, left to right on the screen.</summary>
     public static readonly float[] RowProgress = { 0f, 0.4f, 0.8f, 1.2f, 1.6f, 5f };
 
-    /// <summary>The game's peeling camera: its angles, offset from the sticker and field of view.</summary>
-    private static readonly Vector3 PeelAngles = new(42.8f, 156.3f, 0f);
-    private static readonly Vector3 PeelOffset = new(-2.4f, 5.6f, 5.5f);
+    /// <summary>The field of view of the game's peeling camera (its place and angles are the game's peeling view).</summary>
     private const float PeelFieldOfView = 55f;
     /// <summary>Same as the game's: a film lies face up, its image upright for the player.</summary>
     private static readonly Vector3 FaceUp = new(90, 180, 0);
@@ -82,7 +81,7 @@ public static class PeelPreview
         cam.NearClip = 0.1f;
         cam.FarClip = 200f;
         cam.Background = Color.Lerp(plan.Wall, Color.White, 0.3f);
-        camObj.Transform.EulerAngles = PeelAngles;
+        camObj.Transform.EulerAngles = CameraViews.PeelingLook;
 
         var canvas = OverlayBuilder.CreateCanvas(world, "Labels", new Vector2(1080, 1920), 0.5f);
         var design = StickerDesigns.All[0];
@@ -104,8 +103,8 @@ public static class PeelPreview
         else
         {
             var sticker = Sticker(world, design, Vector3.Zero, choice.Progress);
-            camObj.Transform.Position = PeelOffset;
-            var toCamera = Vector3.Normalize(new Vector3(PeelOffset.X, 0, PeelOffset.Z));
+            camObj.Transform.Position = CameraViews.PeelingOffset;
+            var toCamera = Vector3.Normalize(new Vector3(CameraViews.PeelingOffset.X, 0, CameraViews.PeelingOffset.Z));
             var label = Label(canvas, sticker.Transform, toCamera * 3.3f, "");
             if (choice.Kind == ShowcaseKind.PeelLoop) sticker.FindChild("Film")!.AddComponent<PeelLoop>().Label = label;
             else label.Text = $"p = {choice.Progress.ToString(CultureInfo.InvariantCulture)}";

@@ -7,6 +7,7 @@ using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content.Models;
+using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Content;
@@ -87,7 +88,7 @@ public static partial class WorkshopBuilder
         painter.limitDownY = -1f;
         painter.limitUpY = 1f;
         painter.moveSensitivity = MoveSensitivity;
-        painter.standartOffset2 = new Vector3(-2.4f, 5.6f, 5.5f);
+        painter.standartOffset2 = CameraViews.PeelingOffset;
         painter.volume = 0.02f;
 
         var scribble = bench.AddComponent<AudioSource>();

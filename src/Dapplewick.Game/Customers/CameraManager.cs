@@ -4,7 +4,7 @@ using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Game.Customers;
 
-/// <summary>Turns the camera order (0 painting, 2 peeling, 3 bench, 4 idle, 6 presentation, 7 main menu) into the live virtual camera.</summary>
+/// <summary>Turns the camera order (one of <see cref="CameraViews"/>) into the live virtual camera.</summary>
 public sealed class CameraManager : Component
 {
     public VirtualCamera[] cams = Array.Empty<VirtualCamera>();

@@ -146,7 +146,7 @@ public sealed class ItemManager : Component
             prefs.SetInt(Key("gadgetAccepted"), 1);
             prefs.Flush();
             MoveTo(currentGadget, items[n].Transform);
-            if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = 6;
+            if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = CameraViews.Presentation;
             UIManager.Instance?.tapToStart?.SetActive(false);
             CallLater(nameof(MoveGadgetOnTable), 2f);
             return;

@@ -48,17 +48,17 @@ public sealed class UIManager : Component
             switch (value)
             {
                 case MenuMode.MainMenu:
-                    Hide(toolMenuButton); Hide(stickerBar); Show(progressBar); Order(7); Hide(acceptButtonWithAds);
+                    Hide(toolMenuButton); Hide(stickerBar); Show(progressBar); Order(CameraViews.MainMenu); Hide(acceptButtonWithAds);
                     Hide(undoBtn); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Hide(acceptOfferButton);
                     Hide(declineButton);
                     break;
                 case MenuMode.Accepting:
                     Hide(stickerBar); Hide(progressBar); Show(acceptButtonWithAds);
                     CallLater(nameof(InvokeDeclineButtonActivation), 3f);
-                    Hide(tapToStart); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Order(6);
+                    Hide(tapToStart); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Order(CameraViews.Presentation);
                     break;
                 case MenuMode.Selecting:
-                    Order(3); Hide(toolMenuButton); Show(stickerBar); Hide(progressBar); Hide(acceptButtonWithAds);
+                    Order(CameraViews.Bench); Hide(toolMenuButton); Show(stickerBar); Hide(progressBar); Hide(acceptButtonWithAds);
                     Hide(declineButton); Hide(acceptOfferButton); Hide(undoBtn); Hide(doneButton);
                     Show(backToSellingModeButton); Hide(gdprButton); Hide(tapToStart);
                     CallLater(nameof(NextSticker), 1.5f);
@@ -179,6 +179,7 @@ public sealed class UIManager : Component
     private static void Show(SceneObject? o) => o?.SetActive(true);
     private static void Hide(SceneObject? o) => o?.SetActive(false);
 
+    /// <summary>Makes the view of <paramref name="order"/> (one of <see cref="CameraViews"/>) live.</summary>
     private static void Order(int order)
     {
         if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = order;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
 namespace Dapplewick.Game.Workshop;
@@ -62,11 +63,10 @@ public sealed partial class Painter
     private void PeelStep(float a, bool tearing, float t)
     {
         var mat = stencilMaterials[currentStage];
-        var cam2 = Cam(2);
-        if (cam2 != null)
+        if (Cam(CameraViews.Peeling) is { } peeling)
         {
-            cam2.FollowOffset += new Vector3(a / 5f, 0, 0);
-            cam2.TrackedObjectOffset += new Vector3(a / 5f, 0, 0);
+            peeling.FollowOffset += new Vector3(a / 5f, 0, 0);
+            peeling.TrackedObjectOffset += new Vector3(a / 5f, 0, 0);
         }
         var roll = mat.GetVector(Material.PeelVectorName);
         roll.X += a;

@@ -168,15 +168,17 @@ public sealed partial class Painter : Component
 
     private void DetachMainCamera() => Camera.Main(World)?.Transform.SetParent(null, keepWorldPose: true);
 
+    /// <summary>Makes the view of <paramref name="order"/> (one of <see cref="CameraViews"/>) live.</summary>
     private static void SetOrder(int order)
     {
         if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = order;
     }
 
-    private VirtualCamera? Cam(int i)
+    /// <summary>The virtual camera of a view (one of <see cref="CameraViews"/>).</summary>
+    private static VirtualCamera? Cam(int view)
     {
         var cams = CameraManager.Instance?.cams;
-        return cams != null && i < cams.Length ? cams[i] : null;
+        return cams != null && view < cams.Length ? cams[view] : null;
     }
 
     private void EnterSelecting()
@@ -186,9 +188,9 @@ public sealed partial class Painter : Component
         // Once a sticker is stuck on, the views that followed it stay over the bench instead of trailing it when its
         // gadget goes home to the shelf (the next sticker gives them a new target).
         if (Sticker == null)
-            foreach (int i in new[] { 0, 2, 3 })
-                if (Cam(i) is { } cam) { cam.Follow = null; cam.LookAt = null; }
-        SetOrder(3);
+            foreach (int view in CameraViews.FollowingTheSticker)
+                if (Cam(view) is { } cam) { cam.Follow = null; cam.LookAt = null; }
+        SetOrder(CameraViews.Bench);
         stickButton?.SetActive(false);
         SetBlendTime(1f);
     }
@@ -204,14 +206,14 @@ public sealed partial class Painter : Component
         stickButton?.SetActive(false);
         if (UIManager.Instance is { MenuMode: MenuMode.PaintMode } ui) ui.ShowPaintingTools(true);
         InvokeDoneButtonActivating();
-        foreach (int i in new[] { 0, 2, 3 })
+        foreach (int view in CameraViews.FollowingTheSticker)
         {
-            var cam = Cam(i);
+            var cam = Cam(view);
             if (cam == null || sticker == null) continue;
             cam.Follow = sticker.Transform;
             cam.LookAt = sticker.Transform;
         }
-        SetOrder(0);
+        SetOrder(CameraViews.Painting);
         var spawn = SaveManager.Instance?.spawnPoint;
         if (sticker != null && spawn != null)
         {
@@ -231,7 +233,7 @@ public sealed partial class Painter : Component
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
         RideAboveSurface();
-        SetOrder(3);
+        SetOrder(CameraViews.Bench);
         if ((LevelManager.Instance?.currentLevel ?? 0) >= 1) CallLater(nameof(InvokeStickTutor), 0.5f);
     }
 
@@ -241,11 +243,10 @@ public sealed partial class Painter : Component
             World.Destroy(anim);
         colorPalette?.SetTrigger("Hide");
         UIManager.Instance?.ShowPaintingTools(false);
-        var cam2 = Cam(2);
-        if (cam2 != null)
+        if (Cam(CameraViews.Peeling) is { } peeling)
         {
-            cam2.FollowOffset = standartOffset2;
-            cam2.TrackedObjectOffset = Vector3.Zero;
+            peeling.FollowOffset = standartOffset2;
+            peeling.TrackedObjectOffset = Vector3.Zero;
         }
         if (currentStage >= 0 && currentStage < stencilMaterials.Length)
         {
@@ -253,14 +254,14 @@ public sealed partial class Painter : Component
             var v = m.GetVector(Material.PeelVectorName);
             m.SetVector(Material.PeelVectorName, v with { X = v.X + 0.4f });
         }
-        SetOrder(2);
+        SetOrder(CameraViews.Peeling);
     }
 
     private void EnterIdle()
     {
         stickButton?.SetActive(false);
         DetachMainCamera();
-        SetOrder(4);
+        SetOrder(CameraViews.Idle);
         UIManager.Instance?.chooseStickerHint?.SetActive(true);
     }
 

@@ -5,6 +5,7 @@ using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Customers;
 
 namespace Dapplewick.Tests.Desktop.Rendering;
 
@@ -117,8 +118,8 @@ public class PeelCurlTests
         var film = new SceneObject("Film");
         film.Transform.EulerAngles = new Vector3(90, 180, 0);
         var camera = new SceneObject("Peeling Camera");
-        camera.Transform.Position = new Vector3(-2.4f, 5.6f, 5.5f);
-        camera.Transform.EulerAngles = new Vector3(42.8f, 156.3f, 0);
+        camera.Transform.Position = CameraViews.PeelingOffset;
+        camera.Transform.EulerAngles = CameraViews.PeelingLook;
         // Film space has the height above the sticker in z; the mesh's own frame has it along −z.
         Vector3 World(PeelVertex v) => film.Transform.TransformPoint(new Vector3(v.Position.X, v.Position.Y, -v.Position.Z));
         float ScreenX(Vector3 w) => camera.Transform.InverseTransformPoint(w).X;

@@ -22,7 +22,7 @@ public class CustomerFlowTests
         var waiting = items.notDonePos!.Transform.Position;
         for (int j = 1; j < items.spawnedGadgets.Length; j++) Assert.Equal(waiting, items.spawnedGadgets[j].Transform.Position);
         Assert.NotEqual(waiting, items.spawnedGadgets[0].Transform.Position);
-        Assert.Equal(7, CameraManager.Instance!.CameraOrder);
+        Assert.Equal(CameraViews.MainMenu, CameraManager.Instance!.CameraOrder);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class CustomerFlowTests
         Assert.Equal(0, ItemManager.Instance.gadgetAccepted);
         game.TapWorkshop();
         Assert.Equal(1, ItemManager.Instance.gadgetAccepted);
-        Assert.Equal(6, CameraManager.Instance!.CameraOrder);
+        Assert.Equal(CameraViews.Presentation, CameraManager.Instance!.CameraOrder);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class CustomerFlowTests
         Assert.Equal(0, items.gadgetAccepted);
         Assert.Equal(1, prefs.GetInt("gadgetsCompleted0"));
         // The bench view no longer trails the stuck-on sticker, which leaves with its gadget.
-        Assert.Null(CameraManager.Instance!.cams[3].Follow);
+        Assert.Null(CameraManager.Instance!.cams[CameraViews.Bench].Follow);
 
         game.Seconds(2.6f); // home after 1.5 s, the offer 1 s later
         Assert.True(items.offering);

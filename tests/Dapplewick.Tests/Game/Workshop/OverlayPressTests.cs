@@ -25,7 +25,7 @@ public class OverlayPressTests
         Assert.True(target.ActiveInHierarchy);
         game.Click(target);
         Assert.Equal(accepts ? 1 : 0, ItemManager.Instance!.gadgetAccepted);
-        Assert.Equal(accepts ? 6 : 7, CameraManager.Instance!.CameraOrder);
+        Assert.Equal(accepts ? CameraViews.Presentation : CameraViews.MainMenu, CameraManager.Instance!.CameraOrder);
     }
 
     /// <summary>Where a stroke towards the sticker's middle starts: the sticker bar (a picture), the palette tray between its swatches, the undo button.</summary>

@@ -126,7 +126,7 @@ public class WorkshopTests
         game.Click(UIManager.Instance!.doneButton!);
         var film = p.stencilMaterials[0];
         float start = film.GetVector(Material.PeelVectorName).X;
-        var cam2 = CameraManager.Instance!.cams[2];
+        var cam2 = CameraManager.Instance!.cams[CameraViews.Peeling];
         var offset = cam2.FollowOffset;
 
         game.Input.Press(new Vector2(400, 500)).MoveTo(new Vector2(500, 500)); // rightward: nothing
