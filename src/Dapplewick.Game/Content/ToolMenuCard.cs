@@ -10,29 +10,27 @@ namespace Dapplewick.Game.Content;
 
 /// <summary>
 /// The tool menu: a card that opens to the left of the tool menu button (and goes with it), one round button per
-/// tool with its lock (child 1), its mark (child 2) and its name. The menu button shows the tool in hand.
+/// painting tool (<see cref="PaintingTools"/>, in order) with its lock (child 1), its mark (child 2) and its name,
+/// the card as wide as the row of buttons. The menu button shows the tool in hand.
 /// </summary>
 public sealed class ToolMenuCard
 {
-    /// <summary>The tools of the tool menu, in order: the button's name (its unlock is stored under it), its label, whether it starts open.</summary>
-    public static readonly (Tool Tool, string Name, string Label, bool Open)[] Tools =
-    {
-        (Tool.Marker, "ChooseMarkerButton", "Marker", true),
-        (Tool.Roller, "ChooseRollerButton", "Roller", false),
-        (Tool.Spray, "ChooseSprayButton", "Spray", false),
-    };
+    /// <summary>The spacing of the tools' buttons on the card, and the card's width beyond its row of buttons.</summary>
+    private const float ButtonSpacing = 180f, CardMargin = 30f;
 
     /// <summary>Opens and closes the card (it sits on the tool menu button).</summary>
     public ToolMenu Menu = null!;
-    /// <summary>The tools' buttons, in the order of <see cref="Tools"/>.</summary>
+    /// <summary>The tools' buttons, by tool value.</summary>
     public ToolButton[] Buttons = Array.Empty<ToolButton>();
 
     /// <summary>Builds the menu onto the tool menu button, closed.</summary>
     public static ToolMenuCard Build(SceneObject menuButton)
     {
         var result = new ToolMenuCard();
-        var icons = new[] { SpriteMaker.Marker(128, Theme.Ink), SpriteMaker.Roller(128, Theme.Ink), SpriteMaker.Spray(128, Theme.Ink) };
-        var card = menuButton.AddRounded("Tool Menu", Anchor.Left, new Vector2(-28, 0), new Vector2(570, 250), Theme.Cream, 56);
+        var tools = PaintingTools.All;
+        var icons = tools.Select(t => GameIcons.Of(t, 128, Theme.Ink)).ToArray();
+        float cardWidth = CardMargin + ButtonSpacing * tools.Count;
+        var card = menuButton.AddRounded("Tool Menu", Anchor.Left, new Vector2(-28, 0), new Vector2(cardWidth, 250), Theme.Cream, 56);
         card.Object.GetComponent<OverlayRect>()!.Pivot = new Vector2(1f, 0.5f);
         var panel = card.Object;
         // Presses between the buttons stay on the card: they neither paint nor close the menu.
@@ -53,20 +51,22 @@ public sealed class ToolMenuCard
         });
 
         // A locked tool shows its price: a video to watch.
-        var video = SpriteMaker.Video(96, Color.White);
-        var check = SpriteMaker.Check(96, Color.White);
-        result.Buttons = new ToolButton[Tools.Length];
-        for (int i = 0; i < Tools.Length; i++)
+        var video = GameIcons.Video(96, Color.White);
+        var check = GameIcons.Check(96, Color.White);
+        result.Buttons = new ToolButton[tools.Count];
+        for (int i = 0; i < tools.Count; i++)
         {
-            var (tool, name, label, open) = Tools[i];
-            var face = OverlayParts.IconButton(panel, name, Anchor.Top, new Vector2(-180 + 180 * i, -24), 140, Color.White, icons[i], null); // child 0: the icon
+            var tool = tools[i];
+            // The row of buttons is centred on the card.
+            float x = (i - (tools.Count - 1) / 2f) * ButtonSpacing;
+            var face = OverlayParts.IconButton(panel, tool.ButtonName, Anchor.Top, new Vector2(x, -24), 140, Color.White, icons[i], null); // child 0: the icon
             var button = face.Object;
             OverlayParts.Badge(button, "Lock", Anchor.TopRight, new Vector2(14, 14), 62, Theme.Coral, video);                         // child 1
             OverlayParts.Badge(button, "Selected", Anchor.BottomRight, new Vector2(14, -10), 58, Theme.Ink, check).SetActive(false); // child 2
-            button.AddText("Label", label, 36, Anchor.Bottom, new Vector2(0, -58), new Vector2(190, 48), Theme.Ink, bold: true);
+            button.AddText("Label", tool.Caption, 36, Anchor.Bottom, new Vector2(0, -58), new Vector2(190, 48), Theme.Ink, bold: true);
             var toolButton = button.AddComponent<ToolButton>();
-            toolButton.thisTool = tool;
-            toolButton.opened = open ? 1 : 0;
+            toolButton.thisTool = tool.Tool;
+            toolButton.opened = tool.StartsOpen ? 1 : 0;
             toolButton.green = Theme.Mint;
             face.Clicked.Add(toolButton.ChooseTool);
             // An open tool is in hand at once and the menu closes; a locked one keeps the menu open for its video.
@@ -102,7 +102,7 @@ public sealed class ToolMenuCard
 
         private void Refresh()
         {
-            int tool = (int)(Painter.Instance?.Tool ?? Tool.Marker);
+            int tool = (int)(Painter.Instance?.Tool ?? PaintingTools.First.Tool);
             if (icon != null && tool >= 0 && tool < sprites.Length) icon.Sprite = sprites[tool];
         }
     }

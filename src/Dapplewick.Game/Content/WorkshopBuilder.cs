@@ -69,13 +69,11 @@ public static partial class WorkshopBuilder
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
         built.Painter.offSurfaceHint = built.Overlay.OffSurfaceHint;
-        built.Painter.tryRollerMenu = built.Overlay.TryRollerMenu;
-        built.Painter.trySprayMenu = built.Overlay.TrySprayMenu;
+        built.Painter.tryOffers = built.Overlay.TryOffers;
         built.Save.nextButton = built.Overlay.NextButton;
         if (built.Items.speech != null) built.Items.speech.bubble = built.Overlay.SpeechBubble;
         BindUniqueOffers(built);
-        built.Overlay.TryRollerMenu.AddComponent<PaintingHint>();
-        built.Overlay.TrySprayMenu.AddComponent<PaintingHint>();
+        foreach (var offer in built.Overlay.TryOffers.OfType<SceneObject>()) offer.AddComponent<PaintingHint>();
         BuildProps(world, built);
         return built;
     }

@@ -27,7 +27,9 @@ public sealed class WorkshopOverlay
     public SceneObject StickerBar = null!, ProgressBar = null!, PaintButton = null!, BackButton = null!, SettingsButton = null!;
     public SceneObject ToolMenuButton = null!, ChooseStickerHint = null!, StickTutor = null!, ZoomTutorial = null!;
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
-    public SceneObject TryRollerMenu = null!, TrySprayMenu = null!, NextButton = null!, PeelHint = null!, Cursor = null!;
+    public SceneObject NextButton = null!, PeelHint = null!, Cursor = null!;
+    /// <summary>The offer to try each locked tool, by tool value; none for a tool that is never offered.</summary>
+    public SceneObject?[] TryOffers = Array.Empty<SceneObject?>();
     public SceneObject SpeechBubble = null!;
     /// <summary>A note to the player about their saves, shown at the top for a while (see <see cref="NoticeBanner"/>).</summary>
     public NoticeBanner Notice = null!;
@@ -56,7 +58,7 @@ public sealed class WorkshopOverlay
 
         BuildBars(root, o, built);
         o.SettingsButton = IconButton(root, "Settings Button", Anchor.TopLeft, new Vector2(OverlayRows.EdgeMargin, -OverlayRows.EdgeMargin), 130,
-            Theme.Cream, SpriteMaker.Gear(128, color: Theme.Ink), null).Object;
+            Theme.Cream, GameIcons.Gear(128, color: Theme.Ink), null).Object;
 
         // The main menu's prompt.
         o.TapToStart = Panel(root, "Tap To Start", Anchor.Bottom, new Vector2(0, OverlayRows.StartPromptY), new Vector2(760, 170), Theme.Coral);
@@ -69,11 +71,11 @@ public sealed class WorkshopOverlay
 
         // Painting: undo on the left, done on the right, just above the palette and below the stencil's corners.
         o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(OverlayRows.EdgeMargin, OverlayRows.PaintingButtonsY), 170,
-            Theme.Cream, SpriteMaker.Undo(128, Theme.Ink), painter.Undo).Object;
+            Theme.Cream, GameIcons.Undo(128, Theme.Ink), painter.Undo).Object;
         o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-OverlayRows.EdgeMargin, OverlayRows.PaintingButtonsY), 190,
-            Theme.Mint, SpriteMaker.Check(128, Color.White), painter.Unstick).Object;
+            Theme.Mint, GameIcons.Check(128, Color.White), painter.Unstick).Object;
         o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.TopRight, new Vector2(-OverlayRows.EdgeMargin, OverlayRows.ToolButtonY), 150,
-            Theme.Cream, SpriteMaker.Marker(128, Theme.Ink), null).Object;
+            Theme.Cream, GameIcons.Of(PaintingTools.First, 128, Theme.Ink), null).Object;
         o.ToolMenu = ToolMenuCard.Build(o.ToolMenuButton);
         o.Palette = PaletteTray.Build(root);
 
@@ -128,11 +130,11 @@ public sealed class WorkshopOverlay
         o.QuitQuestion = BuildQuitQuestion(root, escape);
         escape.quitQuestion = o.QuitQuestion;
         escape.toolMenu = o.ToolMenu.Menu;
-        escape.tryOffers = new[] { o.TryRollerMenu, o.TrySprayMenu };
+        escape.tryOffers = o.TryOffers.OfType<SceneObject>().ToArray();
 
         // The finger cursor under the pointer.
         o.Cursor = root.AddRect("Finger Cursor", Anchor.BottomLeft, Vector2.Zero, new Vector2(10, 10)).Object;
-        var cursorImage = o.Cursor.AddImage("Cursor", Anchor.Center, new Vector2(20, -40), new Vector2(120, 120), Color.White.WithAlpha(0.9f), SpriteMaker.Hand(128));
+        var cursorImage = o.Cursor.AddImage("Cursor", Anchor.Center, new Vector2(20, -40), new Vector2(120, 120), Color.White.WithAlpha(0.9f), GameIcons.Hand(128));
         cursorImage.HitTarget = false;
         cursorImage.Object.SetActive(false);
         o.Cursor.AddComponent<CursorFinger>().cursor = cursorImage.Object;
@@ -140,8 +142,8 @@ public sealed class WorkshopOverlay
         built.Ui = BuildMenus(world, o);
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
-                     o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer, o.TryRollerMenu, o.TrySprayMenu, o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint, notice })
+                     o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer }.Concat(o.TryOffers.OfType<SceneObject>()).Concat(new[] { o.TapToStart,
+                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint, notice }))
             hidden.SetActive(false);
         hand.SetActive(false);
         return o;
@@ -209,17 +211,21 @@ public sealed class WorkshopOverlay
         o.DeclineOffer.AddCaption("No, thanks", 54, Theme.Ink);
 
         var tryRow = new Vector2(0, OverlayRows.TryHintY);
-        o.TryRollerMenu = Hint(root, "Try Roller", "Try the roller!", tryRow, OverlayRows.TryHintSize, Anchor.Top);
-        o.TryRollerMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TryRollerMenu.SetActive(false); painter.ChooseRoller(); });
-        o.TrySprayMenu = Hint(root, "Try Spray", "Try the spray can!", tryRow, OverlayRows.TryHintSize, Anchor.Top);
-        o.TrySprayMenu.AddComponent<OverlayButton>().Clicked.Add(() => { o.TrySprayMenu.SetActive(false); painter.ChooseSpray(); });
+        o.TryOffers = new SceneObject?[PaintingTools.All.Count];
+        foreach (var tool in PaintingTools.All)
+        {
+            if (tool.TryLevel <= 0) continue;
+            var offer = Hint(root, tool.TryName, tool.TryCaption, tryRow, OverlayRows.TryHintSize, Anchor.Top);
+            offer.AddComponent<OverlayButton>().Clicked.Add(() => { offer.SetActive(false); painter.ChooseTool((int)tool.Tool); });
+            o.TryOffers[(int)tool.Tool] = offer;
+        }
     }
 
     /// <summary>The peel hint: a hand sliding left while no finger is down. Returns the hand.</summary>
     private static SceneObject BuildPeelHint(SceneObject root, WorkshopOverlay o)
     {
         o.PeelHint = root.AddRect("Peel Hint", Anchor.Center, new Vector2(0, -260), new Vector2(220, 220)).Object;
-        var hand = o.PeelHint.AddImage("Hand", Anchor.Center, Vector2.Zero, new Vector2(200, 200), Color.White, SpriteMaker.Hand(128));
+        var hand = o.PeelHint.AddImage("Hand", Anchor.Center, Vector2.Zero, new Vector2(200, 200), Color.White, GameIcons.Hand(128));
         var handRect = hand.Object.GetComponent<OverlayRect>()!;
         var peelAnim = o.PeelHint.AddComponent<AnimationController>();
         peelAnim.AddState("Swipe", new AnimationClip("Swipe", 1.4f, true, (_, t) =>

@@ -17,9 +17,9 @@ public static class SettingsWindow
     /// <summary>Above the game's overlay and the kit's own canvas, below the rating card, the video, the consent and diagnostic screens.</summary>
     public const int SortOrder = 950;
 
-    private static readonly Lazy<Sprite> GearSprite = new(() => SpriteMaker.Gear(128, color: Color.White));
-    private static readonly Lazy<Sprite> ArrowSprite = new(() => SpriteMaker.ArrowRight(96, Color.White));
-    private static readonly Lazy<Sprite> LockSprite = new(() => SpriteMaker.Lock(96, Color.White));
+    private static readonly Lazy<Sprite> GearSprite = new(() => GameIcons.Gear(128, color: Color.White));
+    private static readonly Lazy<Sprite> ArrowSprite = new(() => GameIcons.ArrowRight(96, Color.White));
+    private static readonly Lazy<Sprite> LockSprite = new(() => GameIcons.Lock(96, Color.White));
 
     /// <summary>Builds the window under <paramref name="parent"/> (the kit's central manager's object) and returns its manager.</summary>
     public static SettingManager Build(SceneObject parent)

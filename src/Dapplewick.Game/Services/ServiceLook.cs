@@ -83,9 +83,9 @@ public static class ServiceLook
     /// <summary>The icons the service screens share, drawn once.</summary>
     public static class Icons
     {
-        private static readonly Lazy<Sprite> CrossSprite = new(() => SpriteMaker.Cross(96, Color.White));
+        private static readonly Lazy<Sprite> CrossSprite = new(() => GameIcons.Cross(96, Color.White));
         private static readonly Lazy<Sprite> StarSprite = new(() => SpriteMaker.Star(128, color: Color.White));
-        private static readonly Lazy<Sprite> CheckSprite = new(() => SpriteMaker.Check(96, Color.White));
+        private static readonly Lazy<Sprite> CheckSprite = new(() => GameIcons.Check(96, Color.White));
         private static readonly Lazy<Sprite> CircleSprite = new(() => SpriteMaker.Circle(64, Color.White));
         private static readonly Lazy<Sprite> HeartSprite = new(() => SpriteMaker.Heart(96, Color.White));
 

@@ -49,22 +49,29 @@ public sealed partial class Painter : Component
     public SceneObject? markerParent;
     public SceneObject? dragPoint;
     public SceneObject? stickButton;
-    public SceneObject? marker;
-    public SceneObject? roller;
-    public SceneObject? spray;
+    /// <summary>Each tool's model on the tool holder, by tool value (see <see cref="PaintingTools"/>).</summary>
+    public SceneObject?[] toolModels = Array.Empty<SceneObject?>();
+    public SceneObject? marker => ToolModel(Tool.Marker);
+    public SceneObject? roller => ToolModel(Tool.Roller);
+    public SceneObject? spray => ToolModel(Tool.Spray);
     public ParticleEffect? starsParticle;
     public ParticleEffect? confetti;
-    public SceneObject? trySprayMenu;
-    public SceneObject? tryRollerMenu;
+    /// <summary>The offer to try each locked tool, by tool value; none for a tool that is never offered.</summary>
+    public SceneObject?[] tryOffers = Array.Empty<SceneObject?>();
+    public SceneObject? trySprayMenu => TryOffer(Tool.Spray);
+    public SceneObject? tryRollerMenu => TryOffer(Tool.Roller);
     public AudioSource? markerSound;
     public AudioSource? tearSound;
     public float volume = 0.01f;
     public Vector3 stickerScale;
     public int stickersPainted = 1;
-    public CpuTexture? defaultFlowTexture;
-    public CpuTexture? rollerTexture;
+    /// <summary>The stamp each tool's decal presses, by tool value: the marker's clear flow coat, the roller's and the spray's prints.</summary>
+    public CpuTexture?[] toolStamps = Array.Empty<CpuTexture?>();
+    public CpuTexture? defaultFlowTexture => ToolStamp(Tool.Marker);
+    public CpuTexture? rollerTexture => ToolStamp(Tool.Roller);
+    /// <summary>The shape of a soft tip's dab.</summary>
     public CpuTexture? bumpShape;
-    public CpuTexture? sprayTexture;
+    public CpuTexture? sprayTexture => ToolStamp(Tool.Spray);
     /// <summary>Raised after every tool or colour change.</summary>
     public event Action? toolSelected;
     public Tool tool;
@@ -106,7 +113,7 @@ public sealed partial class Painter : Component
     protected override void OnFirstFrame()
     {
         results = new List<OverlayHit>();
-        Tool = Tool.Marker;
+        Tool = PaintingTools.First.Tool;
     }
 
     protected override void OnDestroyed()
@@ -385,15 +392,25 @@ public sealed partial class Painter : Component
         if (items != null && items.stickerCount >= items.RequiredStickersCount()) items.GadgetComplete();
     }
 
+    /// <summary>
+    /// A new sticker's first stage: a locked tool lent for the last sticker is put down (a tool's unlock is the
+    /// presence of its button's key), and a locked tool is offered to try on its level.
+    /// </summary>
     public void ToolCheck()
     {
         var prefs = World.Prefs();
-        if (Tool == Tool.Roller && !prefs.HasKey("ChooseRollerButton")) Tool = Tool.Marker;
-        if (Tool == Tool.Spray && !prefs.HasKey("ChooseSprayButton")) Tool = Tool.Marker;
+        foreach (var t in PaintingTools.All)
+            if (!t.StartsOpen && Tool == t.Tool && !prefs.HasKey(t.ButtonName)) Tool = PaintingTools.First.Tool;
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        if (level == 1 && !prefs.HasKey("ChooseRollerButton")) tryRollerMenu?.SetActive(true);
-        if (level == 2 && !prefs.HasKey("ChooseSprayButton")) trySprayMenu?.SetActive(true);
+        foreach (var t in PaintingTools.All)
+            if (t.TryLevel > 0 && level == t.TryLevel && !prefs.HasKey(t.ButtonName)) TryOffer(t.Tool)?.SetActive(true);
     }
+
+    private SceneObject? ToolModel(Tool t) => (int)t >= 0 && (int)t < toolModels.Length ? toolModels[(int)t] : null;
+
+    private CpuTexture? ToolStamp(Tool t) => (int)t >= 0 && (int)t < toolStamps.Length ? toolStamps[(int)t] : null;
+
+    private SceneObject? TryOffer(Tool t) => (int)t >= 0 && (int)t < tryOffers.Length ? tryOffers[(int)t] : null;
 
     private static PaintableTexture? CanvasTexture(PaintableModel[] canvases, int stage) =>
         stage >= 0 && stage < canvases.Length && !canvases[stage].IsDestroyed ? canvases[stage].Object.GetComponent<PaintableTexture>() : null;

@@ -51,9 +51,9 @@ public static class ArtWarmup
             () => _ = ModelTextures.Sky, () => _ = ModelTextures.Poster, () => _ = ModelTextures.Pegboard,
             () => _ = ModelTextures.Keyboard, () => _ = ModelTextures.Ray, () => _ = ModelTextures.Confetti,
             () => _ = ModelTextures.Star,
-            () => BrushTextures.Roller(WorkshopBuilder.RollerTextureSize),
-            () => BrushTextures.BumpShape(WorkshopBuilder.BumpShapeSize),
-            () => BrushTextures.Spray(WorkshopBuilder.SprayTextureSize),
+            () => BrushTextures.Roller(BrushTextures.RollerStampSize),
+            () => BrushTextures.BumpShape(BrushTextures.BumpSize),
+            () => BrushTextures.Spray(BrushTextures.SprayStampSize),
         };
         foreach (var p in Patterns.All)
         {

@@ -14,39 +14,11 @@ public class SpriteMakerTests
         ["ring"] = () => SpriteMaker.Ring(64),
         ["star"] = () => SpriteMaker.Star(64),
         ["heart"] = () => SpriteMaker.Heart(64),
-        ["check"] = () => SpriteMaker.Check(64),
-        ["cross"] = () => SpriteMaker.Cross(64),
-        ["lock"] = () => SpriteMaker.Lock(64),
-        ["arrow"] = () => SpriteMaker.ArrowRight(64),
-        ["undo"] = () => SpriteMaker.Undo(64),
-        ["hand"] = () => SpriteMaker.Hand(64),
-        ["marker"] = () => SpriteMaker.Marker(64),
-        ["roller"] = () => SpriteMaker.Roller(64),
-        ["spray"] = () => SpriteMaker.Spray(64),
-        ["gear"] = () => SpriteMaker.Gear(64),
-        ["play"] = () => SpriteMaker.Play(64),
     };
 
     [Theory]
     [MemberData(nameof(Makers))]
-    public void Every_shape_has_solid_pixels_soft_edges_and_clear_corners(string name)
-    {
-        var sprite = Makes[name]();
-        var t = sprite.Texture;
-        int solid = 0, soft = 0;
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-            {
-                byte a = t.Pixels[(y * t.Width + x) * 4 + 3];
-                if (a == 255) solid++;
-                else if (a > 0) soft++;
-            }
-        Assert.True(solid > t.Width * t.Height / 20, $"{name}: only {solid} solid pixels");
-        Assert.True(soft > 0, $"{name}: no anti-aliased edge");
-        foreach (var (x, y) in new[] { (0, 0), (t.Width - 1, 0), (0, t.Height - 1), (t.Width - 1, t.Height - 1) })
-            Assert.Equal(0, t.GetPixel(x, y).A8);
-        Assert.Equal(new PixelRegion(0, 0, t.Width, t.Height), sprite.Region);
-    }
+    public void Every_shape_has_solid_pixels_soft_edges_and_clear_corners(string name) => DrawnShapes.AssertDrawn(name, Makes[name]());
 
     [Fact]
     public void Icons_are_white_with_straight_alpha_so_an_image_colour_tints_them()
@@ -80,5 +52,28 @@ public class SpriteMakerTests
         var sheet = new CpuTexture(32, 32, "sheet");
         var r = Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(sheet, new PixelRegion(16, 16, 32, 8), "tile"));
         Assert.Contains("sheet", r.Message);
+    }
+}
+
+/// <summary>What every picture the overlay draws must look like.</summary>
+public static class DrawnShapes
+{
+    /// <summary>A shape or icon as the overlay wants it: solid pixels, an anti-aliased edge, clear corners, the whole texture its region.</summary>
+    public static void AssertDrawn(string name, Sprite sprite)
+    {
+        var t = sprite.Texture;
+        int solid = 0, soft = 0;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                byte a = t.Pixels[(y * t.Width + x) * 4 + 3];
+                if (a == 255) solid++;
+                else if (a > 0) soft++;
+            }
+        Assert.True(solid > t.Width * t.Height / 20, $"{name}: only {solid} solid pixels");
+        Assert.True(soft > 0, $"{name}: no anti-aliased edge");
+        foreach (var (x, y) in new[] { (0, 0), (t.Width - 1, 0), (0, t.Height - 1), (t.Width - 1, t.Height - 1) })
+            Assert.Equal(0, t.GetPixel(x, y).A8);
+        Assert.Equal(new PixelRegion(0, 0, t.Width, t.Height), sprite.Region);
     }
 }

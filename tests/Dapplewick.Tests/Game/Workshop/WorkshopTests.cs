@@ -64,7 +64,7 @@ public class WorkshopTests
         Assert.Equal(tool == Tool.Spray, p.spray!.ActiveSelf);
         var rollerPaint = p.roller.GetComponent<MeshRenderer>()!.Materials[2];
         Assert.Equal(pattern ? Color.White : Color.Green, rollerPaint.Color);
-        Assert.Same(pattern ? patternTexture : null, rollerPaint.GetTexture(Painter.BaseMapProperty));
+        Assert.Same(pattern ? patternTexture : null, rollerPaint.GetTexture(PaintingTools.PatternProperty));
     }
 
     [Fact]

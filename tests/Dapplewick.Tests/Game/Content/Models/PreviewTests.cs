@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Models;
 
 namespace Dapplewick.Tests.Game.Content.Models;
@@ -55,7 +56,7 @@ public class PreviewTests
         tablet.Root.Transform.Position = room.ShelfSpots[1] + new Vector3(0, 0, 0.3f);
         tablet.Root.Transform.LocalScale = new Vector3(0.3f);
         tablet.Root.Transform.LocalEulerAngles = new Vector3(-80, 0, 0);
-        var tool = ToolModels.Marker(room.Root);
+        var tool = ToolModels.For(PaintingTools.Marker, room.Root);
         tool.Root.Transform.Position = new Vector3(3f, 0, 1.5f);
 
         var view = new SoftwarePreview(270, 480, Background) { FieldOfView = 50f, LightDirection = room.KeyLight.Transform.Forward };
@@ -85,7 +86,7 @@ public class PreviewTests
         var holder = new SceneObject("Holder");
         var view = new SoftwarePreview(480, 320, Background) { FieldOfView = 35f };
         view.LookAt(new Vector3(0, 4f, 8f), new Vector3(0, 1.2f, 0));
-        foreach (var (tool, x) in new[] { (ToolModels.Marker(holder), 2.2f), (ToolModels.Roller(holder), 0f), (ToolModels.Spray(holder), -2.2f) })
+        foreach (var (tool, x) in new[] { (ToolModels.For(PaintingTools.Marker, holder), 2.2f), (ToolModels.For(PaintingTools.Roller, holder), 0f), (ToolModels.For(PaintingTools.Spray, holder), -2.2f) })
         {
             tool.Root.Transform.LocalPosition = new Vector3(x, 0, 0);
             view.Draw(tool.Root);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Workshop;
 using Dapplewick.Tests.Engine.Rendering;
@@ -10,13 +11,7 @@ namespace Dapplewick.Tests.Game.Content.Models;
 
 public class ToolModelTests
 {
-    private static ToolModel Build(string tool, SceneObject parent) => tool switch
-    {
-        "Marker" => ToolModels.Marker(parent),
-        "Roller" => ToolModels.Roller(parent),
-        "Spray" => ToolModels.Spray(parent),
-        _ => throw new ArgumentException(tool),
-    };
+    private static ToolModel Build(string tool, SceneObject parent) => ToolModels.For(PaintingTools.All.Single(t => t.Caption == tool), parent);
 
     [Theory]
     [InlineData("Marker", 1)]
@@ -32,8 +27,8 @@ public class ToolModelTests
         Assert.Same(model.Renderer, renderer);
         Assert.True(renderer!.Materials.Length > slot);
         var paint = renderer.Materials[slot];
-        Assert.True(paint.HasTexture(ToolModels.BaseMap));
-        Assert.Null(paint.GetTexture(ToolModels.BaseMap));
+        Assert.True(paint.HasTexture(PaintingTools.PatternProperty));
+        Assert.Null(paint.GetTexture(PaintingTools.PatternProperty));
 
         var mesh = renderer.Mesh!;
         Assert.Equal(renderer.Materials.Length, mesh.SubmeshCount);
@@ -75,7 +70,7 @@ public class ToolModelTests
     {
         var world = new World(seed: 3);
         var holder = world.CreateObject("Holder");
-        var spray = ToolModels.Spray(holder);
+        var spray = ToolModels.For(PaintingTools.Spray, holder);
         Assert.True(spray.Root.Transform.ChildCount >= 2);
 
         var plain = spray.Root.Transform.GetChild(0).Object;
