@@ -280,31 +280,41 @@ public sealed partial class Painter : Component
             int v = value;
             int n = stencils.Length;
             Vibration.Vibrate(10);
-            int sticker = Layers.NameToLayer("Sticker"), deflt = Layers.Default;
-            for (int j = 0; j < n; j++)
-            {
-                if (j == v)
-                {
-                    if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", false);
-                    if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = sticker;
-                }
-                else if (j == n - 1) { }
-                else
-                {
-                    if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", true);
-                    if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = deflt;
-                }
-            }
-            for (int j = 0; j < stickerCanvases.Length; j++)
-            {
-                if (j == v) stickerCanvases[j].Object.Layer = sticker;
-                else if (j == n - 1) { }
-                else stickerCanvases[j].Object.Layer = deflt;
-            }
+            LayLayersFor(v);
             if (v == n - 1) CallLater(nameof(SetStickingStage), 0.5f);
             else if (currentAction == ActionType.Unsticking) CurrentAction = ActionType.Painting;
             if (v == 0) ToolCheck();
             currentStage = v;
+        }
+    }
+
+    /// <summary>
+    /// Stage <paramref name="v"/>'s film drops onto the sticker and its two canvases take the paint (layer "Sticker");
+    /// the other films lift off and their canvases rest (layer "Default"), the backing and the base as they are.
+    /// </summary>
+    private void LayLayersFor(int v)
+    {
+        int n = stencils.Length;
+        int sticker = Layers.NameToLayer("Sticker"), deflt = Layers.Default;
+        for (int j = 0; j < n; j++)
+        {
+            if (j == v)
+            {
+                if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", false);
+                if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = sticker;
+            }
+            else if (j == n - 1) { }
+            else
+            {
+                if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", true);
+                if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = deflt;
+            }
+        }
+        for (int j = 0; j < stickerCanvases.Length; j++)
+        {
+            if (j == v) stickerCanvases[j].Object.Layer = sticker;
+            else if (j == n - 1) { }
+            else stickerCanvases[j].Object.Layer = deflt;
         }
     }
 
