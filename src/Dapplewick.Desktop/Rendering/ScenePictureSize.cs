@@ -1,0 +1,26 @@
+namespace Dapplewick.Desktop.Rendering;
+
+/// <summary>
+/// How many pixels the 3D scene is drawn at. Under a software rasteriser every pixel of the scene costs, so in a
+/// big window the scene is drawn at a lower resolution that keeps the window's shape, and stretched over the window
+/// after its edges are smoothed; the overlay is still drawn at the window's own size, so text and buttons stay sharp.
+/// Up to <see cref="MaxPixels"/> the scene has the window's size.
+/// </summary>
+public static class ScenePictureSize
+{
+    /// <summary>
+    /// The most pixels the scene is drawn at: one and a half times a 540 × 960 window's, which keeps the stretch
+    /// below 1.7 on a 1080 × 1920 window, so no step of the picture shows while every frame stays within a 60th of a second.
+    /// </summary>
+    public const int MaxPixels = 540 * 960 * 3 / 2;
+
+    /// <summary>The scene's picture for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static (int Width, int Height) For(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return (Math.Max(0, width), Math.Max(0, height));
+        long pixels = (long)width * height;
+        if (pixels <= MaxPixels) return (width, height);
+        double scale = Math.Sqrt((double)MaxPixels / pixels);
+        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
+    }
+}
