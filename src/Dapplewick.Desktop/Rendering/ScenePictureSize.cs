@@ -9,10 +9,11 @@ namespace Dapplewick.Desktop.Rendering;
 public static class ScenePictureSize
 {
     /// <summary>
-    /// The most pixels the scene is drawn at: one and a half times a 540 × 960 window's, which keeps the stretch
-    /// below 1.7 on a 1080 × 1920 window, so no step of the picture shows while every frame stays within a 60th of a second.
+    /// The most pixels the scene is drawn at: a 540 × 960 window's (the default window, which holds 60 frames a second
+    /// while painting), so a bigger window costs the rasteriser no more for the scene than that one does. A 1080 × 1920
+    /// window stretches it twice each way, smoothed and filtered: softer, with no step of a pixel showing.
     /// </summary>
-    public const int MaxPixels = 540 * 960 * 3 / 2;
+    public const int MaxPixels = 540 * 960;
 
     /// <summary>The scene's picture for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static (int Width, int Height) For(int width, int height)

@@ -6,10 +6,10 @@ namespace Dapplewick.Tests.Desktop;
 public class ScenePictureSizeTests
 {
     [Theory]
-    [InlineData(540, 960)]    // the default window
+    [InlineData(540, 960)]    // the default window, just at the limit
     [InlineData(960, 540)]
     [InlineData(320, 320)]
-    [InlineData(720, 1080)]   // just at the limit
+    [InlineData(720, 720)]
     public void A_window_up_to_the_limit_is_drawn_at_its_own_size(int width, int height)
     {
         Assert.True((long)width * height <= ScenePictureSize.MaxPixels);
@@ -21,7 +21,7 @@ public class ScenePictureSizeTests
     [InlineData(1920, 1080)]
     [InlineData(2560, 1440)]
     [InlineData(3840, 400)]   // a long strip
-    [InlineData(721, 1080)]   // one column over the limit
+    [InlineData(541, 960)]    // one column over the limit
     public void A_big_window_is_drawn_smaller_in_its_own_shape(int width, int height)
     {
         var (w, h) = ScenePictureSize.For(width, height);
