@@ -59,18 +59,32 @@ public static class StickOnBench
             var (before, beforeResident) = Held(world);
             Console.WriteLine($"Session memory with the workshop open: {before / 1048576.0:0} MiB managed, {beforeResident / 1048576.0:0} MiB resident.");
             int stuck = 0;
+            var slowest = new List<double>();
+            var watch = new Stopwatch();
             for (int frame = 0; frame < 200_000 && stuck < stickers; frame++)
             {
                 world.Step(Frame);
                 int level = LevelManager.Instance?.currentLevel ?? 0;
                 if (level == stuck) continue;
                 stuck = level;
+                // The next two seconds of play: its saves written and the sticker put on its gadget's sheet.
+                double worst = 0;
+                for (int i = 0; i < 120; i++)
+                {
+                    watch.Restart();
+                    world.Step(Frame);
+                    worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+                    Thread.Sleep(1); // the sticker's picture is made on another core in real time
+                }
+                slowest.Add(worst);
                 if (stuck % 10 != 0) continue;
-                for (int i = 0; i < 120; i++) world.Step(Frame); // its saves written, and whatever follows them
                 var (managed, resident) = Held(world);
                 Console.WriteLine($"Session memory after {stuck} stickers stuck on (scene {world.Scenes.ActiveIndex}, " +
                                   $"{SaveManager.Instance?.stickerDatas.Count} on its gadgets): {managed / 1048576.0:0} MiB managed, {resident / 1048576.0:0} MiB resident.");
             }
+            var spread = Spread.Of(slowest);
+            Console.WriteLine($"Session: the slowest frame of the two seconds after each of {spread.Count} stick-ons (the sticker going onto its gadget's sheet among them): " +
+                              $"median {spread.Median:0.00} ms, max {spread.Max:0.00} ms.");
             GameBoot.Shutdown(world, "the end of the benchmark");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
