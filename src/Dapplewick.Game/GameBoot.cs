@@ -21,22 +21,36 @@ public static class GameBoot
     {
         ArtWarmup.Start();
         var world = new World(input, seed);
+        Open(world, dataDirectory, publisher);
+        return world;
+    }
+
+    /// <summary>
+    /// Makes a new <paramref name="world"/> (with nothing in it yet) a run of the game on <paramref name="dataDirectory"/>:
+    /// its session (the saved game read), services and scene list. The world's own parts (its log, its input) can be
+    /// in use on another thread meanwhile.
+    /// </summary>
+    public static void Open(World world, DataDirectory dataDirectory, PublisherSettings? publisher = null)
+    {
+        ArtWarmup.Start();
         Session.Open(world, dataDirectory);
         var settings = publisher ?? PublisherSettings.Process;
         world.SetService(settings);
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
         GameServices.Of(world).Start(dataDirectory.Path);
         GameScenes.Register(world);
-        return world;
     }
 
     /// <summary>A world with its first scene open.</summary>
     public static World Start(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0, PublisherSettings? publisher = null)
     {
         var world = Create(dataDirectory, input, seed, publisher);
-        world.LoadSceneNow(0);
+        OpenFirstScene(world);
         return world;
     }
+
+    /// <summary>Opens the first scene; what it saves is written after it, on the save writer's worker, as a frame's saves are.</summary>
+    public static void OpenFirstScene(World world) => world.Saves().Gather(() => world.LoadSceneNow(0));
 
     /// <summary>
     /// Ends a run, whatever ended it (Esc, the window closed, the last of --frames, a signal): the kit's closing step
