@@ -167,6 +167,13 @@ public sealed partial class Painter : Component
 
     private CameraBlender? Blender => CameraBlender.OfMainCamera(World);
 
+    /// <summary>Slides the colours up into view or below the screen; of two orders in one frame, the later holds.</summary>
+    private void SlidePalette(bool shown)
+    {
+        colorPalette?.ResetTrigger(shown ? "Hide" : "Show");
+        colorPalette?.SetTrigger(shown ? "Show" : "Hide");
+    }
+
     private void SetBlendTime(float seconds)
     {
         var b = Blender;
@@ -190,7 +197,7 @@ public sealed partial class Painter : Component
 
     private void EnterSelecting()
     {
-        colorPalette?.SetTrigger("Hide");
+        SlidePalette(shown: false);
         DetachMainCamera();
         // Once a sticker is stuck on, the views that followed it stay over the bench instead of trailing it when its
         // gadget goes home to the shelf (the next sticker gives them a new target).
@@ -209,7 +216,7 @@ public sealed partial class Painter : Component
         SetBlendTime(1f);
         sticker?.Transform.SetParent(null, keepWorldPose: true);
         formerParent?.SetActive(false);
-        colorPalette?.SetTrigger("Show");
+        SlidePalette(shown: true);
         stickButton?.SetActive(false);
         if (UIManager.Instance is { MenuMode: MenuMode.PaintMode } ui) ui.ShowPaintingTools(true);
         InvokeDoneButtonActivating();
@@ -235,7 +242,7 @@ public sealed partial class Painter : Component
         var sticker = Sticker;
         if (sticker != null) startStickerScale = sticker.Transform.LocalScale;
         SetBlendTime(1f);
-        colorPalette?.SetTrigger("Hide");
+        SlidePalette(shown: false);
         UIManager.Instance?.ShowPaintingTools(false);
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
@@ -248,7 +255,7 @@ public sealed partial class Painter : Component
     {
         if (currentStage >= 0 && currentStage < stencils.Length && stencils[currentStage] is { IsDestroyed: false } anim)
             World.Destroy(anim);
-        colorPalette?.SetTrigger("Hide");
+        SlidePalette(shown: false);
         UIManager.Instance?.ShowPaintingTools(false);
         if (Cam(CameraViews.Peeling) is { } peeling)
         {

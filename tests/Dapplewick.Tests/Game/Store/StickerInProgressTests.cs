@@ -4,6 +4,7 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -186,6 +187,9 @@ public class StickerInProgressTests
         }
         Assert.Empty(SaveManager.Instance!.stickerDatas);
         Assert.Equal(0, LevelManager.Instance!.currentLevel);
+        // The colours are at hand while painting, and put away while peeling and placing.
+        again.Seconds(0.5f);
+        Assert.Equal(expected == ActionType.Painting ? PaletteTray.ShownY : PaletteTray.HiddenY, again.Scene.Overlay.Palette.Tray.GetComponent<Dapplewick.Engine.Overlay.OverlayRect>()!.AnchoredPosition.Y, 1);
 
         // And the sticker goes on from there to the gadget, once: the record names that design, the file is gone.
         if (expected == ActionType.Painting) again.UntilPaintingAtStage(after.Stage);
