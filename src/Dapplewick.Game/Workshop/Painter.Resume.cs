@@ -35,6 +35,7 @@ public sealed partial class Painter
         {
             SetStickingStage();
             PlaceAt(target, scale);
+            if (markerParent != null && dragPoint != null) markerParent.Transform.Position = MarkerOutOfTheWay;
             return;
         }
         if (stencils[s] is { IsDestroyed: false } film) film.PlayAtEnd("On"); // on the sticker already, as it was left

@@ -184,6 +184,10 @@ public class StickerInProgressTests
             if (moment == Moment.PlacingMovedAndResized) Assert.Equal(before.Scale, after.Scale);
             else Assert.Equal(p.stickerScale, after.Scale); // placement had not begun: the sticker takes its own size
             Assert.True(p.stickButton!.ActiveSelf);
+            // The marker went away with the films and stays away while the sticker is placed.
+            again.Seconds(0.5f);
+            var marker = Camera.Main(again.World)!.WorldToScreenPoint(p.markerParent!.Transform.Position);
+            Assert.True(marker.Z <= 0f || marker.X < 0f || marker.X > 540f || marker.Y < 0f || marker.Y > 960f, $"the marker is in view at {marker}");
         }
         Assert.Empty(SaveManager.Instance!.stickerDatas);
         Assert.Equal(0, LevelManager.Instance!.currentLevel);
