@@ -48,6 +48,7 @@ public class StickerInProgressTests
         RightAfterUndo,         // two strokes and a press on Undo, then Esc, Enter
         PaintedSecondFilm,      // stage 1 after a peel, then Esc and the Quit button
         HalfPeeled,             // a film dragged part of the way off
+        FirstFilmJustPeeled,    // in the frame the first film came off, the next one not yet down
         LastFilmJustPeeled,     // in the frame the last film came off, before placement begins half a second later
         PlacingMovedAndResized, // dragged over the gadget and made bigger with the wheel
     }
@@ -88,6 +89,10 @@ public class StickerInProgressTests
                 game.Input.Drag(new Vector2(420, 500), new Vector2(330, 500), 5);
                 game.Play();
                 break;
+            case Moment.FirstFilmJustPeeled:
+                game.PeelFilm();
+                Assert.Equal((ActionType.Painting, 1), (p.CurrentAction, p.CurrentStage));
+                return (Kept.Now(), ActionType.Painting);
             case Moment.LastFilmJustPeeled:
                 game.PeelFilm();
                 game.UntilPaintingAtStage(1);
@@ -158,6 +163,7 @@ public class StickerInProgressTests
     [InlineData(Moment.RightAfterUndo)]
     [InlineData(Moment.PaintedSecondFilm)]
     [InlineData(Moment.HalfPeeled)]
+    [InlineData(Moment.FirstFilmJustPeeled)]
     [InlineData(Moment.LastFilmJustPeeled)]
     [InlineData(Moment.PlacingMovedAndResized)]
     public void A_quit_mid_sticker_and_the_start_after_give_back_the_same_sticker_pixel_for_pixel(Moment moment)
