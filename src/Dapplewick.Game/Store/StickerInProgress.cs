@@ -186,11 +186,11 @@ public sealed class StickerInProgress : Component
             World.Log.Error($"The sticker in progress in {path} may not be read (permission denied); it is left as it is and a new sticker begins.");
             return;
         }
-        string problem = $"the file {content.Problem}";
+        string problem = content.Problem;
         var document = content.Ok ? StickerInProgressFile.TryRead(content.Bytes, out problem) : null;
         if (document == null)
         {
-            SetAside(path, problem, damaged: true);
+            SetAside(path, $"the file {problem}", damaged: true);
             return;
         }
         int level = LevelManager.Instance?.currentLevel ?? 0;

@@ -1,6 +1,7 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Store;
 
@@ -33,10 +34,7 @@ public static class StickerInProgressFile
     /// <summary>Larger files cannot be ours (eight 512-pixel pictures take well under 8 MiB); they are set aside unread.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private static readonly StickerInProgressJsonContext Json = new(new JsonSerializerOptions(StickerInProgressJsonContext.Default.Options)
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    });
+    private static readonly StickerInProgressJsonContext Json = new(ReadableJson.Options(StickerInProgressJsonContext.Default.Options));
 
     public sealed class Document
     {
@@ -58,37 +56,23 @@ public static class StickerInProgressFile
     public static byte[] Write(Document document) => JsonSerializer.SerializeToUtf8Bytes(document, Json.Document);
 
     /// <summary>The document in <paramref name="bytes"/>, or null with what is wrong with it in <paramref name="problem"/>.</summary>
-    public static Document? TryRead(byte[] bytes, out string problem)
-    {
-        Document? document;
-        try
-        {
-            document = JsonSerializer.Deserialize(bytes, Json.Document);
-        }
-        catch (JsonException e)
-        {
-            problem = $"it is not a readable sticker in progress ({e.Message})";
-            return null;
-        }
-        problem = Check(document) ?? "";
-        return problem.Length == 0 ? document : null;
-    }
+    public static Document? TryRead(byte[] bytes, out string problem) => ReadableJson.TryRead(bytes, Json.Document, "sticker in progress", Check, out problem);
 
     private static string? Check(Document? d)
     {
-        if (d == null) return "it holds no sticker";
-        if (d.Version != CurrentVersion) return $"it has version {d.Version}, which this game does not know";
-        if (string.IsNullOrEmpty(d.Workshop) || string.IsNullOrEmpty(d.Design)) return "it does not name its workshop and design";
-        if (d.Gadget < 0 || d.Level < 0 || d.Template < 0 || d.Stage < 0) return "it holds a negative gadget, level, design or stage";
-        if (!Enum.IsDefined(d.Step)) return $"it names no step the game knows ({(int)d.Step})";
-        if (d.Parts is not { Count: > 0 } parts || d.Films == null || d.Films.Count != parts.Count) return "it lacks the pictures of its parts and films";
-        if (d.Stage >= parts.Count) return $"its stage {d.Stage} is past its {parts.Count} parts";
-        if (parts.Any(p => p is not { Length: > 0 })) return "a part has no picture";
+        if (d == null) return "holds no sticker";
+        if (d.Version != CurrentVersion) return $"has version {d.Version}, which this game does not know";
+        if (string.IsNullOrEmpty(d.Workshop) || string.IsNullOrEmpty(d.Design)) return "does not name its workshop and design";
+        if (d.Gadget < 0 || d.Level < 0 || d.Template < 0 || d.Stage < 0) return "holds a negative gadget, level, design or stage";
+        if (!Enum.IsDefined(d.Step)) return $"names no step the game knows ({(int)d.Step})";
+        if (d.Parts is not { Count: > 0 } parts || d.Films == null || d.Films.Count != parts.Count) return "lacks the pictures of its parts and films";
+        if (d.Stage >= parts.Count) return $"has its stage {d.Stage} past its {parts.Count} parts";
+        if (parts.Any(p => p is not { Length: > 0 })) return "has a part with no picture";
         for (int j = 0; j < d.Films.Count; j++)
-            if ((d.Films[j] is { Length: > 0 }) != (j >= d.Stage)) return $"film {j} {(j < d.Stage ? "is peeled but has a picture" : "has no picture")}";
-        if (!float.IsFinite(d.Peel)) return "its peel is not a number";
-        if (d.Target is not { Length: 3 } target || !target.All(float.IsFinite)) return "its placing target is not three numbers";
-        if (d.Scale is not { Length: 3 } scale || !scale.All(s => float.IsFinite(s) && s > 0f)) return "its size is not three positive numbers";
+            if ((d.Films[j] is { Length: > 0 }) != (j >= d.Stage)) return $"has film {j} {(j < d.Stage ? "peeled but with a picture" : "with no picture")}";
+        if (!float.IsFinite(d.Peel)) return "has a peel that is not a number";
+        if (d.Target is not { Length: 3 } target || !target.All(float.IsFinite)) return "has a placing target that is not three numbers";
+        if (d.Scale is not { Length: 3 } scale || !scale.All(s => float.IsFinite(s) && s > 0f)) return "has a size that is not three positive numbers";
         return null;
     }
 }
