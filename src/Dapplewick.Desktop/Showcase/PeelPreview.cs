@@ -57,7 +57,7 @@ public static class PeelPreview
 
     public static void Build(World world, ShowcaseChoice choice)
     {
-        var plan = WorkshopPlan.Workbench;
+        var plan = GameScenes.Plans[0];
         var ambience = world.Service<Ambience>();
         ambience.Sky = Color.Lerp(plan.Wall, new Color(0.85f, 0.88f, 0.97f), 0.5f);
         ambience.Ground = new Color(0.52f, 0.42f, 0.36f);

@@ -14,7 +14,7 @@ public static partial class WorkshopBuilder
     {
         var row = world.CreateObject("Gadgets");
         var poses = world.CreateObject("Gadget Poses");
-        int n = plan.Gadgets.Length;
+        int n = plan.Gadgets.Count;
         var gadgets = new SceneObject[n];
         var presentation = new SceneObject[n];
         var bench = new SceneObject[n];

@@ -30,23 +30,23 @@ public static partial class WorkshopBuilder
     /// <summary>Lays a flat part face up, its image upright for a player looking down the bench.</summary>
     private static readonly Vector3 FaceUp = new(90, 180, 0);
 
-    private static void BuildStickers(World world, Built built)
+    private static void BuildStickers(World world, WorkshopPlan plan, Built built)
     {
         var store = world.CreateObject("Sticker Store");
         var save = store.AddComponent<SaveManager>();
-        var designs = StickerDesigns.All;
+        var designs = plan.Designs;
         save.stickersPrefabs = designs.Select(StickerTemplate).ToArray();
         save.stencilPrefabs = designs.Select(StencilTemplate).ToArray();
-        save.regularStickerCount = StickerDesigns.Regular.Count;
+        save.regularStickerCount = plan.RegularDesigns.Count;
         var spawn = world.CreateObject("Spawn Point");
         spawn.Transform.Position = Spots.Paint;
         save.spawnPoint = spawn;
         built.Save = save;
-        BuildUniqueOffers(world, built);
+        BuildUniqueOffers(world, plan);
     }
 
     /// <summary>The unique stickers' display models, the dimming backdrop behind them and the burst that greets an offer.</summary>
-    private static void BuildUniqueOffers(World world, Built built)
+    private static void BuildUniqueOffers(World world, WorkshopPlan plan)
     {
         var stage = world.CreateObject("Unique Offers");
         var offers = stage.AddComponent<Dapplewick.Game.Unlocks.UniqueStickers>();
@@ -56,7 +56,7 @@ public static partial class WorkshopBuilder
         back.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
         back.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         offers.darkBack = back;
-        offers.uniqueStickers = StickerDesigns.Unique.Select(design =>
+        offers.uniqueStickers = plan.UniqueDesigns.Select(design =>
         {
             var shown = new SceneObject($"{design.Name} Offer", stage);
             shown.Transform.LocalEulerAngles = FaceUp;

@@ -41,7 +41,8 @@ public static partial class WorkshopBuilder
         public CameraManager Cameras = null!;
         public Camera MainCamera = null!;
         public WorkshopOverlay Overlay = null!;
-        public string SceneTitle = "";
+        /// <summary>The plan the workshop was built from.</summary>
+        public WorkshopPlan Plan = null!;
     }
 
     /// <summary>The scene most recently built in each world (tests reach its objects through it).</summary>
@@ -49,7 +50,7 @@ public static partial class WorkshopBuilder
 
     public static Built Build(World world, WorkshopPlan plan)
     {
-        var built = new Built { SceneTitle = plan.Title };
+        var built = new Built { Plan = plan };
         world.SetService(built);
         int sceneIndex = Array.IndexOf(GameScenes.Plans, plan);
 
@@ -61,7 +62,7 @@ public static partial class WorkshopBuilder
         var sounds = BuildSounds(world);
         BuildGadgets(world, room, plan, built);
         BuildBench(world, plan, built, sounds);
-        BuildStickers(world, built);
+        BuildStickers(world, plan, built);
         BuildOverlay(world, built);
         BuildPayoff(world, built, sounds);
         BuildSettings(world, built);

@@ -99,7 +99,7 @@ public sealed class WorkshopOverlay
         // puts it away again); the next sticker waits while the row is in view.
         o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(OverlayRows.EdgeMargin, OverlayRows.ActionY), 150,
             Theme.Cream, SpriteMaker.Star(128, color: Theme.Sun), () => Selector.Instance?.ToggleSelectionMenu()).Object;
-        o.StickerRow = Content.StickerRow.Build(world, StickerDesigns.Regular);
+        o.StickerRow = Content.StickerRow.Build(world, built.Plan.RegularDesigns);
         // Paint with the sticker chosen on the row: the row goes away and the chosen sticker comes.
         o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() => UIManager.Instance?.PaintChosenSticker());
         o.NextButton = Panel(root, "Next Button", Anchor.Bottom, actionRow, OverlayRows.ActionSize, Theme.Sky);
@@ -171,7 +171,7 @@ public sealed class WorkshopOverlay
         }).ToArray();
 
         o.ProgressBar = Panel(root, "Progress Bar", Anchor.Top, topBar, new Vector2(720, 150), Theme.Cream);
-        o.LevelText = o.ProgressBar.AddText("Title", built.SceneTitle, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Theme.Ink, bold: true);
+        o.LevelText = o.ProgressBar.AddText("Title", built.Plan.Title, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Theme.Ink, bold: true);
         var track = o.ProgressBar.AddRounded("Track", Anchor.Bottom, new Vector2(-50, 28), new Vector2(520, 44), new Color(0.88f, 0.82f, 0.78f), 22);
         track.HitTarget = false;
         var fill = track.Object.AddRounded("Filling", Anchor.Left, Vector2.Zero, new Vector2(44, 44), Theme.Mint, 22);

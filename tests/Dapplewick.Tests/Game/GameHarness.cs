@@ -42,6 +42,10 @@ public sealed class GameHarness : IDisposable
         return dir;
     }
 
+    /// <summary>The index of the game's last workshop, and of the last gadget of a workshop's row.</summary>
+    public static int LastWorkshop => GameScenes.Plans.Length - 1;
+    public static int LastGadgetOf(int workshop) => GameScenes.Plans[workshop].Gadgets.Count - 1;
+
     public string DataDir { get; }
     private bool OwnsDir { get; }
     public World World { get; }

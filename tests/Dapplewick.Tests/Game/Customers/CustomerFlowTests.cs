@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
 
@@ -133,17 +134,18 @@ public class CustomerFlowTests
     [Fact]
     public void The_last_workshop_shows_the_speech_bubble_when_its_row_is_done()
     {
+        int workshop = GameHarness.LastWorkshop;
         using var game = new GameHarness();
         var prefs = game.World.Prefs();
-        prefs.SetInt("scene", 2);
-        prefs.SetInt("acceptedGadgetNumber2", 3);
+        prefs.SetInt("scene", workshop);
+        prefs.SetInt("acceptedGadgetNumber" + workshop, GameScenes.Plans[workshop].Gadgets.Count);
         prefs.Flush();
         using var last = new GameHarness(game.DataDir);
         last.Step(3);
-        Assert.Equal(2, last.World.Scenes.ActiveIndex);
+        Assert.Equal(workshop, last.World.Scenes.ActiveIndex);
         last.TapWorkshop();
         Assert.Equal(1, ItemManager.Instance!.speech!.Said);
-        Assert.Equal(2, last.World.Scenes.ActiveIndex);
+        Assert.Equal(workshop, last.World.Scenes.ActiveIndex);
     }
 }
 
@@ -304,7 +306,7 @@ public class LateStepTests
     {
         using var setup = new GameHarness();
         var prefs = setup.World.Prefs();
-        prefs.SetInt("acceptedGadgetNumber0", Dapplewick.Game.Content.GameScenes.Plans[0].Gadgets.Length - 1);
+        prefs.SetInt("acceptedGadgetNumber0", Dapplewick.Game.Content.GameScenes.Plans[0].Gadgets.Count - 1);
         prefs.SetInt("uniqueStickerOfferCounter", -100);
         prefs.Flush();
         string template = setup.DataDir, rehearsal = template + "-rehearsal", played = template + "-played";

@@ -54,10 +54,16 @@ public class PayoffTests
         Directory.Delete(game.DataDir, true);
     }
 
+    /// <summary>A gadget that is not a workshop's last, the last of the workshop before the last one, and the last of all.</summary>
+    public static TheoryData<int, int, string, string, bool> Moments => new()
+    {
+        { 0, 0, "Done!", "chime", false },
+        { GameHarness.LastWorkshop - 1, GameHarness.LastGadgetOf(GameHarness.LastWorkshop - 1), "Workshop finished!", "fanfare", true },
+        { GameHarness.LastWorkshop, GameHarness.LastGadgetOf(GameHarness.LastWorkshop), "Every customer is happy!", "fanfare", true },
+    };
+
     [Theory]
-    [InlineData(0, 0, "Done!", "chime", false)]
-    [InlineData(1, 2, "Workshop finished!", "fanfare", true)]
-    [InlineData(2, 2, "Every customer is happy!", "fanfare", true)]
+    [MemberData(nameof(Moments))]
     public void A_finished_gadget_and_a_finished_workshop_each_get_their_moment(int scene, int gadget, string banner, string sound, bool workshop)
     {
         using var game = OnTheBench(scene, gadget);
@@ -95,13 +101,14 @@ public class PayoffTests
     public void After_the_last_customer_of_the_last_workshop_the_game_says_so_offers_no_next_customer_and_stays_so_after_a_restart()
     {
         string dir;
-        using (var game = OnTheBench(2, 2))
+        int last = GameHarness.LastWorkshop;
+        using (var game = OnTheBench(last, GameHarness.LastGadgetOf(last)))
         {
             dir = game.DataDir;
             game.FinishGadget();
             game.Until(() => EndOfGame.Instance!.Shown, 6f, "the end of the game");
             AssertTheEnd(game, "after the last sticker");
-            Assert.Equal(2, game.World.Scenes.ActiveIndex);
+            Assert.Equal(last, game.World.Scenes.ActiveIndex);
 
             // A tap on the workshop brings no customer: the last one's thanks again, and the end stays.
             game.TapWorkshop();

@@ -86,7 +86,7 @@ public class KilledGameTests(ITestOutputHelper output)
     {
         var prefs = PreferenceStore.Load(data, new GameLog());
         int last = GameScenes.Plans.Length - 1;
-        return prefs.GetInt("scene") == last && prefs.GetInt("acceptedGadgetNumber" + last) >= GameScenes.Plans[last].Gadgets.Length;
+        return prefs.GetInt("scene") == last && prefs.GetInt("acceptedGadgetNumber" + last) >= GameScenes.Plans[last].Gadgets.Count;
     }
 
     /// <summary>Kills and checks on one data directory until it is used up; counts into <paramref name="tally"/>.</summary>

@@ -23,7 +23,7 @@ public class GadgetPlacementTests
     {
         var data = new TheoryData<int, int>();
         for (int s = 0; s < GameScenes.Plans.Length; s++)
-            for (int g = 0; g < GameScenes.Plans[s].Gadgets.Length; g++) data.Add(s, g);
+            for (int g = 0; g < GameScenes.Plans[s].Gadgets.Count; g++) data.Add(s, g);
         return data;
     }
 
