@@ -4,14 +4,12 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Painting;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
-using Dapplewick.Game.Services;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 

@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Dapplewick.Desktop.Audio;
 using Dapplewick.Desktop.Cli;
 using Dapplewick.Desktop.Input;
 using Dapplewick.Desktop.Overlay;
 using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
+using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Store;
 using Raylib_cs;
 
 namespace Dapplewick.Desktop.Host;
@@ -25,33 +30,33 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly QuitSignals _signals;
-    private Dapplewick.Game.Autoplay.MeasuredPlay? _measured;
+    private MeasuredPlay? _measured;
     /// <summary>The window check's fixed script, when --window-check asked for it.</summary>
-    private readonly Dapplewick.Game.Autoplay.WindowCheckPlayer? _check;
+    private readonly WindowCheckPlayer? _check;
 
     public DesktopHost(HostOptions options, string dataDir, QuitSignals signals)
     {
         _options = options;
         _dataDir = dataDir;
         _signals = signals;
-        _check = options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
+        _check = options.WindowCheckDir != null ? new WindowCheckPlayer() : null;
     }
 
     /// <summary>Plays the game in the window; the process's exit code.</summary>
     public int Run()
     {
         // The workshop's pictures start drawing on other cores while the window opens (no file is touched).
-        Dapplewick.Game.Content.Art.ArtWarmup.Start();
+        ArtWarmup.Start();
         if (!OpenWindow()) return Program.ExitCannotStart;
         try
         {
             World world;
             try
             {
-                _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
-                Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
+                _measured = _options.Measure ? new MeasuredPlay() : null;
+                IInputSource input = _check != null ? _check
                     : _measured != null ? _measured
-                    : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+                    : _options.Autoplay ? new AutoplayBot(_options.Seed ?? 1) : new WindowInput();
                 world = GameStartup.CreateWorld(_options, input, _dataDir);
             }
             catch (UnreadableFileException e)
@@ -154,7 +159,7 @@ public sealed class DesktopHost
                 if (game) audio.Sync(world);
 
                 // The window check's report describes the very frame drawn next.
-                string? checkReport = game && _check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, _check.Run).ToJson() : null;
+                string? checkReport = game && _check is { WantsScreenshot: true } ? WindowCheckReport.Build(world, _check.Run).ToJson() : null;
 
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
@@ -183,10 +188,10 @@ public sealed class DesktopHost
                 drawWatch.Stop();
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
-                if (frames == 1 && game) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
+                if (frames == 1 && game) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), SaveManager.Instance?.stickerDatas.Count ?? 0));
                 report?.EndFrame(measured!.Phase.ToString(), scene.SubmitMilliseconds + submitWatch.Elapsed.TotalMilliseconds);
                 if (last) { reason = $"the last of {_options.Frames} frames"; break; }
-                if (measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) { reason = "the end of the measuring script"; break; }
+                if (measured?.Phase == MeasuredPhase.Done) { reason = "the end of the measuring script"; break; }
                 pacer.WaitForNextFrame();
             }
 
@@ -211,7 +216,7 @@ public sealed class DesktopHost
         if (!Capture(world, Path.Combine(dir, "window-check.png"))) return false;
         try
         {
-            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
+            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), Encoding.UTF8.GetBytes(report));
             world.Log.Info($"Window check report written to {Path.GetFullPath(Path.Combine(dir, "window-check.json"))}.");
             return true;
         }

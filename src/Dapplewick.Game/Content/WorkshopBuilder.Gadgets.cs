@@ -1,7 +1,5 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Physics;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Customers;
 

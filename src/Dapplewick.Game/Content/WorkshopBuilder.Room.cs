@@ -1,7 +1,4 @@
-using System.Numerics;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Physics;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Models;
 
 namespace Dapplewick.Game.Content;

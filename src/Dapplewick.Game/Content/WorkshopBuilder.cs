@@ -7,7 +7,6 @@ using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
-using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Content;
@@ -65,7 +64,7 @@ public static partial class WorkshopBuilder
         BuildStickers(world, plan, built);
         BuildOverlay(world, built);
         BuildPayoff(world, built, sounds);
-        BuildSettings(world, built);
+        BuildSettings(built);
         built.Painter.colorPalette = built.Overlay.Palette.Animation;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
@@ -155,17 +154,18 @@ public static partial class WorkshopBuilder
     /// <summary>The scene's sounds, made once per run.</summary>
     internal sealed record Sounds(AudioClip Scribble, AudioClip Tear, AudioClip Click, AudioClip Chime, AudioClip Pop);
 
-    private static Sounds? _sounds;
+    private static readonly Lazy<Sounds> SceneSounds = new(() =>
+        new Sounds(Synth.ScribbleLoop("scribble"), Synth.TearSweep("tear", 1.2f), Synth.Click("tick", 0.4f), Synth.Chime("chime"), Synth.Tone("pop", 660f, 0.08f)));
 
     private static Sounds BuildSounds(World world)
     {
-        _sounds ??= new Sounds(Synth.ScribbleLoop("scribble"), Synth.TearSweep("tear", 1.2f), Synth.Click("tick", 0.4f), Synth.Chime("chime"), Synth.Tone("pop", 660f, 0.08f));
+        var sounds = SceneSounds.Value;
         var o = world.CreateObject("Haptics");
         var click = o.AddComponent<AudioSource>();
-        click.Clip = _sounds.Click;
+        click.Clip = sounds.Click;
         click.Volume = 0.25f;
-        o.AddComponent<VibrationFeedback>().click = click;
-        return _sounds;
+        o.AddComponent<VibrationFeedback>().Click = click;
+        return sounds;
     }
 }
 

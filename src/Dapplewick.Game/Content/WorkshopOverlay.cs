@@ -5,7 +5,6 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;

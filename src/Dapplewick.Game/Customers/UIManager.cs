@@ -19,6 +19,7 @@ public sealed class UIManager : Component
     public SceneObject? chooseStickerHint;
     public SceneObject? doneButton;
     public SceneObject? stickTutor;
+    [KeptFor("a documented scene reference without behaviour")]
     public OverlayText? moneyText;
     public SceneObject? stickerBar;
     public SceneObject? progressBar;
@@ -32,6 +33,7 @@ public sealed class UIManager : Component
     public SceneObject? toolMenuButton;
     public SceneObject? tapToStart;
     public MenuMode menuMode = MenuMode.MainMenu;
+    [KeptFor("a documented scene reference without behaviour")]
     public ParticleEffect? confetti;
 
     /// <summary>The next-sticker step fell due while the sticker row was open: it comes when the row is put away.</summary>
@@ -95,6 +97,7 @@ public sealed class UIManager : Component
         }
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void SetSelectionMode() => MenuMode = MenuMode.Selecting;
 
     /// <summary>

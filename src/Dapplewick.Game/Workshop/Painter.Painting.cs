@@ -1,5 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
@@ -205,11 +205,14 @@ public sealed partial class Painter
         m.SetTexture(PaintingTools.PatternProperty, pattern ? decalTexture : null);
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ChooseRoller() => Tool = Tool.Roller;
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ChooseSpray() => Tool = Tool.Spray;
 
     /// <summary>Takes the tool of value <paramref name="_tool"/> in hand, locked or not; a value that is no tool is ignored.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The documented parameter name.")]
     public void ChooseTool(int _tool)
     {
         if (PaintingTools.Has(_tool)) Tool = (Tool)_tool;

@@ -336,6 +336,7 @@ public sealed partial class Painter : Component
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.PaintMode;
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void SetSelectingStage()
     {
         CurrentAction = ActionType.Selecting;

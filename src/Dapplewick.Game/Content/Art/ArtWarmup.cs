@@ -1,3 +1,4 @@
+using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Models;
 
 namespace Dapplewick.Game.Content.Art;
@@ -76,5 +77,5 @@ public static class ArtWarmup
         }
     }
 
-    private static Task Drawn(Dapplewick.Engine.Rendering.CpuTexture t) => Task.Run(() => _ = t.Pixels);
+    private static Task Drawn(CpuTexture t) => Task.Run(() => _ = t.Pixels);
 }

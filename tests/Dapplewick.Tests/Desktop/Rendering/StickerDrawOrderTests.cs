@@ -9,10 +9,6 @@ using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 using Dapplewick.Tests.Game;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Desktop.Rendering;
 
@@ -62,7 +58,7 @@ public class StickerDrawOrderTests
     }
 
     private static List<SceneObject> StickersOn(SceneObject gadget) =>
-        gadget.Transform.children.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
+        gadget.Transform.ChildList.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
 
 
     [Theory]

@@ -1,6 +1,5 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
-using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using static Dapplewick.Tests.Engine.Painting.PaintFixture;
 

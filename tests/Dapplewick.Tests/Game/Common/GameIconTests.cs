@@ -1,6 +1,5 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content.Models;

@@ -23,7 +23,8 @@ public class EveryWorkshopTests
 
     /// <summary>
     /// Fields of the scene's components that stay empty until play fills them, each with the reason; every other
-    /// field that holds an object, a component or a list of them must be set when the workshop is built.
+    /// field that holds an object, a component or a list of them must be set when the workshop is built, unless it is
+    /// kept for a documented role without behaviour (<see cref="KeptForAttribute"/>).
     /// </summary>
     private static readonly Dictionary<string, string> SetWhilePlaying = new()
     {
@@ -37,10 +38,6 @@ public class EveryWorkshopTests
         ["SaveManager.currentStencil"] = "the stencil on the bench",
         ["Selector.selectedObj"] = "the item of the row tapped last",
         ["CameraController.iPad"] = "the tablet, found on the first frame: a workshop without one has none, and no step of play enters the idle view that follows it",
-        ["ItemManager.buySound"] = "kept for its documented place in the scene; nothing plays it, so the desktop builds none",
-        ["SaveManager.disappearParticle"] = "kept for its documented place in the scene; nothing plays it, so the desktop builds none",
-        ["UIManager.confetti"] = "kept for its documented place in the scene; nothing plays it, so the desktop builds none",
-        ["UIManager.moneyText"] = "kept for its documented place in the scene; nothing writes it, so the desktop builds none",
     };
 
     /// <summary>A game opened in workshop <paramref name="scene"/>, as a player who got there finds it.</summary>
@@ -68,7 +65,7 @@ public class EveryWorkshopTests
                 foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
                 {
                     string name = $"{type.Name}.{field.Name}";
-                    if (SetWhilePlaying.ContainsKey(name) || !HoldsSceneThings(field.FieldType)) continue;
+                    if (SetWhilePlaying.ContainsKey(name) || field.IsDefined(typeof(KeptForAttribute)) || !HoldsSceneThings(field.FieldType)) continue;
                     if (field.GetValue(component) is not { } value) unset.Add($"{name} (on {o.Name})");
                     else if (value is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e == null))) unset.Add($"{name} (on {o.Name}): empty or with gaps");
                 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
@@ -9,6 +9,7 @@ using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
+using Dapplewick.Tests.Game.Unlocks;
 
 namespace Dapplewick.Tests.Game.Customers;
 
@@ -21,8 +22,8 @@ public class KeyTests
     /// <summary>A game opened on preferences an earlier run left.</summary>
     private static GameHarness WithPrefs(params (string Key, int Value)[] values)
     {
-        var dir = Dapplewick.Tests.Game.Unlocks.UnlockFixtures.NewDataDir();
-        Dapplewick.Tests.Game.Unlocks.UnlockFixtures.StorePrefs(dir, values);
+        var dir = UnlockFixtures.NewDataDir();
+        UnlockFixtures.StorePrefs(dir, values);
         return new GameHarness(dir, ownsDataDir: true);
     }
 
@@ -158,7 +159,7 @@ public class KeyTests
         game.Play();
         Assert.True(question.ActiveSelf);
         Assert.False(Quitting(game));
-        Assert.Equal("Leave the workshop?", question.FindChild("Card")!.FindChild("Title")!.GetComponent<Dapplewick.Engine.Overlay.OverlayText>()!.Text);
+        Assert.Equal("Leave the workshop?", question.FindChild("Card")!.FindChild("Title")!.GetComponent<OverlayText>()!.Text);
 
         switch (answer)
         {

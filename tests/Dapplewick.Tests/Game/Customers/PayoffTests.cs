@@ -1,9 +1,10 @@
+using System.Numerics;
 using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Customers;
@@ -40,12 +41,12 @@ public class PayoffTests
         {
             int pops = payoff.pop!.PlayCount;
             game.PaintUpToPlacement();
-            var sticker = Dapplewick.Game.Store.SaveManager.Instance!.currentSticker!;
+            var sticker = SaveManager.Instance!.currentSticker!;
             game.StickOnceInPlace();
             Assert.True(Bursting(painter.starsParticle) && Bursting(painter.confetti), $"sticker {n}: no stars or confetti after Stick it!");
             game.Step(2);
             Assert.True(painter.starsParticle!.Count > 0 && painter.confetti!.Count > 0, $"sticker {n}: the bursts let out nothing");
-            Assert.True(System.Numerics.Vector3.Distance(painter.confetti.Transform.Position, sticker.Transform.Position) < 0.5f,
+            Assert.True(Vector3.Distance(painter.confetti.Transform.Position, sticker.Transform.Position) < 0.5f,
                 $"sticker {n}: the confetti bursts away from the sticker");
             Assert.Equal(pops + 1, payoff.pop.PlayCount);
             Assert.True(payoff.pop.IsPlaying);

@@ -39,7 +39,7 @@ public class StoredValueTests
         "uniqueStickerOfferCounter" => UniqueStickers.Instance!.counter,
         "prevUniqueSticker" => UniqueStickers.Instance!.propositionNumber,
         "StickersPainted" => Painter.Instance!.stickersPainted,
-        "ChooseRollerButton" => Dapplewick.Game.Content.WorkshopBuilder.Last(Painter.Instance!.World)!.Overlay.ToolMenu.Buttons[1].opened,
+        "ChooseRollerButton" => WorkshopBuilder.Last(Painter.Instance!.World)!.Overlay.ToolMenu.Buttons[1].opened,
         _ => throw new ArgumentException(key),
     };
 

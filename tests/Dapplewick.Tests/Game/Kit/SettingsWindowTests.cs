@@ -4,13 +4,6 @@ using Dapplewick.Game.Common;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Publisher;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
-using Dapplewick.Tests.Game.Publisher;
-using Dapplewick.Tests.Game.Services;
 
 namespace Dapplewick.Tests.Game.Kit;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
@@ -107,7 +106,7 @@ public class GadgetPlacementTests
     }
 
     private static List<SceneObject> StickersOn(SceneObject gadget) =>
-        gadget.Transform.children.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
+        gadget.Transform.ChildList.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
 
     // ---- the turns of finished gadgets on the shelf ----
 

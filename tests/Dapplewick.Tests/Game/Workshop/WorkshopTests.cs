@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
@@ -47,7 +48,7 @@ public class WorkshopTests
         p.Tool = tool;
 
         Assert.Equal(1, raised);
-        Assert.Equal(sphereOnSticker ? Dapplewick.Engine.Physics.Layers.Mask("Sticker") : 0, p.paintSphere!.LayerMask);
+        Assert.Equal(sphereOnSticker ? Layers.Mask("Sticker") : 0, p.paintSphere!.LayerMask);
         Assert.Equal(blend, p.paintDecal!.BlendMode.Kind);
         Assert.Equal(new Vector3(scale), p.paintDecal.Scale);
         CpuTexture? Named(string n) => n switch
@@ -231,7 +232,7 @@ public class WorkshopTests
         var p = Painter.Instance!;
         var sticker = SaveManager.Instance!.currentSticker!;
         var surface = ItemManager.Instance!.currentGadget!.FindChild("StickerSurface")!;
-        var box = surface.GetComponent<Dapplewick.Engine.Physics.BoxCollider>()!;
+        var box = surface.GetComponent<BoxCollider>()!;
         float top = surface.Transform.TransformPoint(box.Center + new Vector3(0, box.Size.Y / 2, 0)).Y;
         game.Click(p.stickButton!);
         Assert.Equal(top + 0.01f, sticker.Transform.Position.Y, 3);
