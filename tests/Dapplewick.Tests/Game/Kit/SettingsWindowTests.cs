@@ -115,7 +115,7 @@ public class SettingsWindowTests
     [Theory]
     [InlineData("flag")]
     [InlineData("arrow")]
-    public void With_three_languages_three_taps_on_the_flag_or_the_arrow_come_back_to_the_first_and_each_shows_its_flag(string tapped)
+    public void As_many_taps_on_the_flag_or_the_arrow_as_there_are_languages_come_back_to_the_first_and_each_shows_its_flag(string tapped)
     {
         using var kit = new KitHarness();
         var window = Open(kit);
@@ -124,12 +124,14 @@ public class SettingsWindowTests
         var flag = window.bLang.GetComponent<OverlayImage>()!;
         var name = window.panelBts.GetComponentsInChildren<OverlayText>().Single(t => t.Name == "Language Name");
         var start = i18n.CurrentLanguage!;
-        Assert.Equal(3, i18n.LanguageCount);
+        int languages = TranslationTable.Default.Languages.Count;
+        Assert.True(languages > 1, "The flag cycles through several languages.");
+        Assert.Equal(languages, i18n.LanguageCount);
         Assert.True(window.panelBts.ActiveSelf);
         Assert.Same(start.Flag, flag.Sprite);
 
         var seen = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < languages; i++)
         {
             kit.Tap(button);
             seen.Add(i18n.CurrentLanguage!.Code);
@@ -138,7 +140,7 @@ public class SettingsWindowTests
             Assert.Equal(i18n.CurrentLanguage.Code, kit.World.Prefs().GetString(I18nManager.LanguageKey));
         }
 
-        Assert.Equal(3, seen.Distinct().Count());
+        Assert.Equal(languages, seen.Distinct().Count());
         Assert.Equal(start.Code, seen[^1]);
     }
 

@@ -69,13 +69,14 @@ public class WorkshopTests
     }
 
     [Fact]
-    public void Choosing_a_tool_outside_the_three_changes_nothing_and_a_locked_one_is_still_chosen()
+    public void Choosing_a_value_no_tool_has_changes_nothing_and_a_locked_one_is_still_chosen()
     {
         using var game = ReadyToPaint();
         var p = Painter.Instance!;
         int raised = 0;
         p.toolSelected += () => raised++;
-        p.ChooseTool(3);
+        p.ChooseTool(PaintingTools.All.Count);
+        p.ChooseTool(-1);
         Assert.Equal((Tool.Marker, 0), (p.Tool, raised));
         p.ChooseTool(1);
         Assert.Equal((Tool.Roller, 1), (p.Tool, raised));
