@@ -4,6 +4,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
@@ -33,7 +34,6 @@ public static partial class WorkshopBuilder
     /// <summary>Where the laptop stands: the back right corner of the bench, clear of a gadget lying on it.</summary>
     public static readonly Vector3 LaptopSpot = new(-4.0f, 0f, -4.0f);
 
-    private static readonly Lazy<AudioClip> MusicClip = new(() => Synth.MusicLoop("workshop music", 96f, 4, 0.12f));
 
     /// <summary>
     /// Puts the workshop's props and widgets into a built scene: the reminders, the light rays' turn and pulse, the
@@ -148,7 +148,7 @@ public static partial class WorkshopBuilder
         // The music component first: a copy that gives way does so before its sound is ever switched on.
         var music = o.AddComponent<Music>();
         var source = o.AddComponent<AudioSource>();
-        source.Clip = MusicClip.Value;
+        source.Clip = WorkshopSounds.Music;
         source.Loop = true;
         source.PlayOnShow = true;
         source.Volume = 0.8f;

@@ -3,6 +3,7 @@ using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
@@ -154,12 +155,9 @@ public static partial class WorkshopBuilder
     /// <summary>The scene's sounds, made once per run.</summary>
     internal sealed record Sounds(AudioClip Scribble, AudioClip Tear, AudioClip Click, AudioClip Chime, AudioClip Pop);
 
-    private static readonly Lazy<Sounds> SceneSounds = new(() =>
-        new Sounds(Synth.ScribbleLoop("scribble"), Synth.TearSweep("tear", 1.2f), Synth.Click("tick", 0.4f), Synth.Chime("chime"), Synth.Tone("pop", 660f, 0.08f)));
-
     private static Sounds BuildSounds(World world)
     {
-        var sounds = SceneSounds.Value;
+        var sounds = new Sounds(WorkshopSounds.Scribble, WorkshopSounds.Tear, WorkshopSounds.Click, WorkshopSounds.Chime, WorkshopSounds.Pop);
         var o = world.CreateObject("Haptics");
         var click = o.AddComponent<AudioSource>();
         click.Clip = sounds.Click;
