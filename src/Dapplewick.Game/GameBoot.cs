@@ -6,6 +6,7 @@ using Dapplewick.Game.Content;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
+using Dapplewick.Game.Store;
 
 namespace Dapplewick.Game;
 
@@ -15,7 +16,11 @@ namespace Dapplewick.Game;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>A world ready to open its first scene.</summary>
+    /// <summary>
+    /// A world ready to open its first scene: saved files the game may not read are refused, what an earlier run left
+    /// half saved is finished or removed, then the session (preferences, saves) and the services are opened.
+    /// </summary>
+    /// <exception cref="UnreadableFileException">One of the game's saved files may not be read.</exception>
     /// <param name="publisher">The publisher's settings (ad units, region, injected ad failures); the process's when not given.</param>
     public static World Create(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0, PublisherSettings? publisher = null)
     {
@@ -33,12 +38,37 @@ public static class GameBoot
     public static void Open(World world, DataDirectory dataDirectory, PublisherSettings? publisher = null)
     {
         ArtWarmup.Start();
+        RefuseUnreadableFiles(dataDirectory.Path, world.Log);
+        SaveRecovery.Run(dataDirectory.Path, world.Log, SavedFiles.IsWhole);
         Session.Open(world, dataDirectory);
         var settings = publisher ?? PublisherSettings.Process;
         world.SetService(settings);
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
         GameServices.Of(world).Start(dataDirectory.Path);
         GameScenes.Register(world);
+    }
+
+    /// <summary>The saved files the game reads as it plays: the record files of every workshop, the kit's values and the reminders.</summary>
+    /// <exception cref="UnreadableFileException">One of them may not be read (its permissions): the game must not
+    /// start, as it would play on from nothing over the player's progress. Nothing has been changed.</exception>
+    private static void RefuseUnreadableFiles(string folder, GameLog log)
+    {
+        var files = new List<(string Path, string What)>
+        {
+            (Path.Combine(folder, TamskDataManager.FileName), "the counts of rewarded videos watched"),
+            (Path.Combine(folder, NotificationService.FileName), "the reminder schedule"),
+        };
+        try
+        {
+            foreach (var record in Directory.EnumerateFiles(folder, SaveManager.RecordFilePrefix + "*" + SaveManager.RecordFileExtension))
+                files.Add((record, "the saved stickers"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw UnreadableFileException.For(folder, "the folder of the saved game", log);
+        }
+        foreach (var (path, what) in files)
+            if (RegularFile.Probe(path) == FileReadOutcome.Denied) throw UnreadableFileException.For(path, what, log);
     }
 
     /// <summary>A world with its first scene open.</summary>

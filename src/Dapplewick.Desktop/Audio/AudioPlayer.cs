@@ -29,7 +29,6 @@ public sealed unsafe class AudioPlayer : IDisposable
 
     public AudioPlayer(GameLog log) => _log = log;
 
-    public bool HasDevice => _ready;
 
     public void Init()
     {

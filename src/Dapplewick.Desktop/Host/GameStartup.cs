@@ -5,7 +5,7 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
 
 namespace Dapplewick.Desktop.Host;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
@@ -59,7 +60,7 @@ public sealed class SceneRenderer : IDisposable
     internal Matrix4x4 View => _view;
     internal long Frame => _frame;
 
-    private readonly System.Diagnostics.Stopwatch _submitWatch = new();
+    private readonly Stopwatch _submitWatch = new();
 
     /// <summary>
     /// Main-thread time of the last frame's scene drawing: working out the order and handing every draw to GL (the
@@ -79,7 +80,7 @@ public sealed class SceneRenderer : IDisposable
         Shaders.Init();
         _textures.Init();
         // Compile the built-in shaders now so a broken one shows at start, not mid-game.
-        foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, ShaderRegistry.PeelShader })
+        foreach (var name in new[] { Material.Lit, Material.Unlit, Material.Transparent, Material.Additive, ShaderRegistry.ShadowShader, Material.Peel })
             Shaders.Get(name);
         _edges.Init();
     }

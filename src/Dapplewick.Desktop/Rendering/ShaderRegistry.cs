@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Dapplewick.Engine.Rendering.Color;
 
@@ -106,15 +105,13 @@ public sealed class ShaderRegistry : IDisposable
         Register(new ShaderDefinition(ShadowShader, "surface.vert", "shadow.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: false));
         Register(new ShaderDefinition(BillboardShader, "particle.vert", "particle.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: false));
         // Stencil films: blended over the sticker, but writing depth so a curl hides what it rolls over.
-        Register(new ShaderDefinition(PeelShader, "peel.vert", "peel.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: true, DoubleSided: true));
+        Register(new ShaderDefinition(Material.Peel, "peel.vert", "peel.frag", RenderQueue.Transparent, BlendStyle.Alpha, DepthWrite: true, DoubleSided: true));
     }
 
     /// <summary>The soft shadow decal under objects that cast one.</summary>
     public const string ShadowShader = "dapplewick/shadow";
     /// <summary>Camera-facing particle quads.</summary>
     public const string BillboardShader = "dapplewick/billboard";
-    /// <summary>Stencil films that curl back as the x of their "_RollPos2" grows (the game's own shader name).</summary>
-    public const string PeelShader = Dapplewick.Game.Content.WorkshopBuilder.PeelShader;
 
     /// <summary>The GLSL dialect in use, e.g. "330" or "100".</summary>
     public string Dialect { get; private set; } = "330";

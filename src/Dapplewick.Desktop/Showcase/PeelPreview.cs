@@ -6,7 +6,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Content.Art;
-using Dapplewick.Game.Workshop;
+using Dapplewick.Game.Customers;
 
 namespace Dapplewick.Desktop.Showcase;
 
@@ -47,18 +47,12 @@ public static class PeelPreview
     /// <summary>The progress values of the row, left to right on the screen.</summary>
     public static readonly float[] RowProgress = { 0f, 0.4f, 0.8f, 1.2f, 1.6f, 5f };
 
-    /// <summary>The game's peeling camera: its angles, offset from the sticker and field of view.</summary>
-    private static readonly Vector3 PeelAngles = new(42.8f, 156.3f, 0f);
-    private static readonly Vector3 PeelOffset = new(-2.4f, 5.6f, 5.5f);
+    /// <summary>The field of view of the game's peeling camera (its place and angles are the game's peeling view).</summary>
     private const float PeelFieldOfView = 55f;
-    /// <summary>Same as the game's: a film lies face up, its image upright for the player.</summary>
-    private static readonly Vector3 FaceUp = new(90, 180, 0);
-
-    private static Mesh? _grid, _quad, _backing;
 
     public static void Build(World world, ShowcaseChoice choice)
     {
-        var plan = WorkshopPlan.Workbench;
+        var plan = GameScenes.Plans[0];
         var ambience = world.Service<Ambience>();
         ambience.Sky = Color.Lerp(plan.Wall, new Color(0.85f, 0.88f, 0.97f), 0.5f);
         ambience.Ground = new Color(0.52f, 0.42f, 0.36f);
@@ -82,7 +76,7 @@ public static class PeelPreview
         cam.NearClip = 0.1f;
         cam.FarClip = 200f;
         cam.Background = Color.Lerp(plan.Wall, Color.White, 0.3f);
-        camObj.Transform.EulerAngles = PeelAngles;
+        camObj.Transform.EulerAngles = CameraViews.PeelingLook;
 
         var canvas = OverlayBuilder.CreateCanvas(world, "Labels", new Vector2(1080, 1920), 0.5f);
         var design = StickerDesigns.All[0];
@@ -104,8 +98,8 @@ public static class PeelPreview
         else
         {
             var sticker = Sticker(world, design, Vector3.Zero, choice.Progress);
-            camObj.Transform.Position = PeelOffset;
-            var toCamera = Vector3.Normalize(new Vector3(PeelOffset.X, 0, PeelOffset.Z));
+            camObj.Transform.Position = CameraViews.PeelingOffset;
+            var toCamera = Vector3.Normalize(new Vector3(CameraViews.PeelingOffset.X, 0, CameraViews.PeelingOffset.Z));
             var label = Label(canvas, sticker.Transform, toCamera * 3.3f, "");
             if (choice.Kind == ShowcaseKind.PeelLoop) sticker.FindChild("Film")!.AddComponent<PeelLoop>().Label = label;
             else label.Text = $"p = {choice.Progress.ToString(CultureInfo.InvariantCulture)}";
@@ -117,13 +111,13 @@ public static class PeelPreview
     {
         var root = world.CreateObject($"Sticker at {progress}");
         root.Transform.Position = at + new Vector3(0, 0.06f, 0); // the liner lies on the bench, the sticker on the liner
-        Flat(world, root, "Backing", _backing ??= MeshGenerators.Quad(new Vector2(WorkshopBuilder.StickerSize * 1.12f)), -0.035f,
+        Flat(world, root, "Backing", WorkshopBuilder.BackingQuad, WorkshopBuilder.BackingHeight,
             new Material(Material.Lit, "liner") { MainTexture = design.Backing(WorkshopBuilder.CanvasSize) });
-        Flat(world, root, "Sticker", _quad ??= MeshGenerators.Quad(new Vector2(WorkshopBuilder.StickerSize)), 0f,
+        Flat(world, root, "Sticker", WorkshopBuilder.StickerQuad, 0f,
             new Material(Material.Transparent, "sticker") { MainTexture = design.Preview(WorkshopBuilder.CanvasSize), RenderOrder = 1 });
-        var film = new Material(WorkshopBuilder.PeelShader, "film") { MainTexture = design.Layer(0, WorkshopBuilder.CanvasSize), RenderOrder = 10 };
-        film.SetVector(Painter.RollProperty, new Vector4(progress, 0, 0, 0));
-        Flat(world, root, "Film", _grid ??= WorkshopBuilder.Grid(new Vector2(WorkshopBuilder.StickerSize), 28, 28), 0.006f, film);
+        var film = new Material(Material.Peel, "film") { MainTexture = design.Layer(0, WorkshopBuilder.CanvasSize), RenderOrder = 10 };
+        film.SetVector(Material.PeelVectorName, new Vector4(progress, 0, 0, 0));
+        Flat(world, root, "Film", WorkshopBuilder.FilmGrid, WorkshopBuilder.FilmHeight, film);
         return root;
     }
 
@@ -131,7 +125,7 @@ public static class PeelPreview
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(0, height, 0);
-        o.Transform.LocalEulerAngles = FaceUp;
+        o.Transform.LocalEulerAngles = WorkshopBuilder.FaceUp;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
@@ -190,7 +184,7 @@ public sealed class PeelLoop : Component
         _t = (_t + Time.FrameTime) % (Flat + Hint + Drag + Away);
         float p = ProgressAt(_t);
         var material = GetComponent<MeshRenderer>()?.Material;
-        material?.SetVector(Painter.RollProperty, new Vector4(p, 0, 0, 0));
+        material?.SetVector(Material.PeelVectorName, new Vector4(p, 0, 0, 0));
         if (Label != null) Label.Text = $"p = {p:0.00}";
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Desktop.Showcase;
 
@@ -43,7 +44,7 @@ internal static class ShowcaseOverlay
         var badge = button.Object.AddImage("Play Badge", new Vector2(0f, 0.5f), new Vector2(95, 0), new Vector2(116, 116), Paper);
         badge.Kind = ImageKind.Circle;
         badge.HitTarget = false;
-        var play = badge.Object.AddImage("Play", new Vector2(0.5f, 0.5f), new Vector2(6, 0), new Vector2(76, 76), CoralDeep, SpriteMaker.Play(128));
+        var play = badge.Object.AddImage("Play", new Vector2(0.5f, 0.5f), new Vector2(6, 0), new Vector2(76, 76), CoralDeep, GameIcons.Play(128));
         play.Kind = ImageKind.Sprite;
         play.HitTarget = false;
         button.Object.AddText("Label", "Tap to start", 70, new Vector2(0.5f, 0.5f), new Vector2(62, 4), new Vector2(440, 120), Color.White, bold: true);

@@ -5,7 +5,7 @@ namespace Dapplewick.Engine.Rendering;
 /// <summary>
 /// How a surface is drawn: a shader by name and named properties (colours, textures, vectors, floats). Materials are
 /// shared by reference; copy one (new Material(other)) to change it for a single object.
-/// Built-in shaders: "lit", "unlit", "transparent", "additive"; a material may name any shader the host knows.
+/// Built-in shaders: "lit", "unlit", "transparent", "additive" and "peel"; a material may name any shader the host knows.
 /// </summary>
 public sealed class Material
 {
@@ -16,6 +16,13 @@ public sealed class Material
     public const string Unlit = "unlit";
     public const string Transparent = "transparent";
     public const string Additive = "additive";
+    /// <summary>
+    /// A see-through film that curls back from its right edge as the x of its <see cref="PeelVectorName"/> vector
+    /// grows: 0 lies flat; it writes depth, so the curl hides what it rolls over.
+    /// </summary>
+    public const string Peel = "peel";
+    /// <summary>The vector of a <see cref="Peel"/> material whose x is the peel progress.</summary>
+    public const string PeelVectorName = "_RollPos2";
 
     private readonly Dictionary<string, Color> _colors = new();
     private readonly Dictionary<string, CpuTexture?> _textures = new();

@@ -3,6 +3,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Services;
 
 namespace Dapplewick.Game.Content;
@@ -32,11 +33,11 @@ public static class NoticeScene
         var root = canvas.Object;
         ServiceLook.Fill(root, "Wall", Wall).HitTarget = false;
         var card = ServiceLook.Card(root, "Card", Vector2.Zero, new Vector2(960, 980));
-        ServiceLook.Label(card, "Title", title, 60, Anchor.Top, new Vector2(0, -120), new Vector2(860, 150), ServiceLook.Ink, bold: true);
+        ServiceLook.Label(card, "Title", title, 60, Anchor.Top, new Vector2(0, -120), new Vector2(860, 150), Theme.Ink, bold: true);
         var body = ServiceLook.Label(card, "Message", message, 40, Anchor.Top, new Vector2(0, -290), new Vector2(860, 400),
-            ServiceLook.Ink.WithAlpha(0.8f));
+            Theme.Ink.WithAlpha(0.8f));
         body.HitTarget = false;
-        ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(0, 120), new Vector2(440, 130), ServiceLook.Coral, "Quit", Color.White, 54,
+        ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(0, 120), new Vector2(440, 130), Theme.Coral, "Quit", Color.White, 54,
             () => world.RequestQuit("the player pressed Quit on the notice"));
         root.AddComponent<EscQuits>();
     }

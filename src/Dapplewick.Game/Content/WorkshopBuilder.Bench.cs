@@ -1,12 +1,13 @@
 using System.Numerics;
-using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content.Models;
+using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Content;
@@ -15,11 +16,6 @@ public static partial class WorkshopBuilder
 {
     /// <summary>The workshop's drag and peel speed: world units per screen pixel.</summary>
     public const float MoveSensitivity = 0.012f;
-    /// <summary>Pixels on a side of the roller's stamp, the marker's bump and the spray's stamp.</summary>
-    internal const int RollerTextureSize = 128, BumpShapeSize = 64, SprayTextureSize = 128;
-
-    private static CpuTexture? _clearFlow;
-    private static CpuTexture ClearFlow => _clearFlow ??= new CpuTexture(8, 8, Color.Clear, "ClearFlow");
 
     private static void BuildBench(World world, WorkshopPlan plan, Built built, Sounds sounds)
     {
@@ -35,7 +31,7 @@ public static partial class WorkshopBuilder
         planeHit.AddComponent<QuadCollider>().Size = new Vector2(30f, 30f);
         painter.colliderPlane = plane;
 
-        // The tool holder carries the three tools and the stroke painter's two end points.
+        // The tool holder carries the tools and the stroke painter's two end points.
         var holder = world.CreateObject("Tool Holder");
         holder.Transform.Position = Spots.Paint;
         painter.markerParent = holder;
@@ -61,17 +57,19 @@ public static partial class WorkshopBuilder
         painter.paintSphere = sphere;
         painter.paintDecal = decal;
 
-        // A plain marker's colour is all the sphere's: its flow coat is clear, so it never washes the colour out.
-        painter.defaultFlowTexture = ClearFlow;
-        painter.rollerTexture = BrushTextures.Roller(RollerTextureSize);
-        painter.bumpShape = BrushTextures.BumpShape(BumpShapeSize);
-        painter.sprayTexture = BrushTextures.Spray(SprayTextureSize);
-
-        painter.marker = ToolModels.Marker(holder).Root;
-        painter.roller = ToolModels.Roller(holder).Root;
-        painter.spray = ToolModels.Spray(holder).Root;
-        painter.roller.SetActive(false);
-        painter.spray.SetActive(false);
+        // Each tool, as its description has it: its stamp, and its model on the holder, the first tool in hand.
+        var tools = PaintingTools.All;
+        painter.toolStamps = tools.Select(BrushTextures.StampOf).ToArray<CpuTexture?>();
+        painter.bumpShape = BrushTextures.BumpShape(BrushTextures.BumpSize);
+        painter.toolModels = new SceneObject?[tools.Count];
+        foreach (var tool in tools)
+        {
+            var model = ToolModels.For(tool, holder);
+            if (model.HasMists) model.Root.AddComponent<Spray>(); // shows the mists while the player paints with it
+            painter.toolModels[(int)tool.Tool] = model.Root;
+        }
+        foreach (var tool in tools)
+            if (tool != PaintingTools.First) painter.toolModels[(int)tool.Tool]!.SetActive(false);
 
         // Placement: the sticker glides after this target over the gadget on the bench.
         var area = world.CreateObject("Stick Area");
@@ -86,7 +84,7 @@ public static partial class WorkshopBuilder
         painter.limitDownY = -1f;
         painter.limitUpY = 1f;
         painter.moveSensitivity = MoveSensitivity;
-        painter.standartOffset2 = new Vector3(-2.4f, 5.6f, 5.5f);
+        painter.standartOffset2 = CameraViews.PeelingOffset;
         painter.volume = 0.02f;
 
         var scribble = bench.AddComponent<AudioSource>();

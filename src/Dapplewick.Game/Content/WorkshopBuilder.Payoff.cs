@@ -3,7 +3,8 @@ using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Customers;
 
@@ -46,19 +47,19 @@ public static partial class WorkshopBuilder
         payoff.workshopShower = shower;
 
         var root = built.Overlay.Canvas.Object;
-        var banner = root.AddRounded("Payoff Banner", Anchor.Center, new Vector2(0, 360), new Vector2(820, 190), WorkshopOverlay.Sun, 95);
+        var banner = root.AddRounded("Payoff Banner", Anchor.Center, new Vector2(0, 360), new Vector2(820, 190), Theme.Sun, 95);
         banner.HitTarget = false;
-        payoff.bannerText = banner.Object.AddCaption("Done!", 86, WorkshopOverlay.Ink);
+        payoff.bannerText = banner.Object.AddCaption("Done!", 86, Theme.Ink);
         payoff.banner = banner.Object;
         banner.Object.SetActive(false);
 
         // The end of the game takes the start prompt's place at the bottom, under the last customer's thanks.
         var end = world.CreateObject("End Of Game").AddComponent<EndOfGame>();
-        var panel = root.AddRounded("End Panel", Anchor.Bottom, new Vector2(0, 200), new Vector2(900, 330), WorkshopOverlay.Cream, 60);
+        var panel = root.AddRounded("End Panel", Anchor.Bottom, new Vector2(0, 200), new Vector2(900, 330), Theme.Cream, 60);
         panel.HitTarget = false;
-        panel.Object.AddText("Title", "That's every customer!", 66, Anchor.Top, new Vector2(0, -40), new Vector2(840, 100), WorkshopOverlay.Ink, bold: true);
+        panel.Object.AddText("Title", "That's every customer!", 66, Anchor.Top, new Vector2(0, -40), new Vector2(840, 100), Theme.Ink, bold: true);
         panel.Object.AddText("What Now", "Your decorated gadgets are on the shelf: have a look at them all.", 46, Anchor.Bottom, new Vector2(0, 40),
-            new Vector2(820, 160), WorkshopOverlay.Ink);
+            new Vector2(820, 160), Theme.Ink);
         end.panel = panel.Object;
         panel.Object.SetActive(false);
         built.Overlay.PayoffBanner = banner.Object;

@@ -3,6 +3,8 @@ using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
@@ -86,7 +88,7 @@ public static partial class WorkshopBuilder
             overlay.UndoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
             overlay.ToolMenuButton, overlay.SettingsButton, overlay.AcceptWithVideo, overlay.Decline, overlay.AcceptOffer, overlay.DeclineOffer,
         };
-        foreach (var tool in overlay.ToolButtons) buttons.Add(tool.Object);
+        foreach (var tool in overlay.ToolMenu.Buttons) buttons.Add(tool.Object);
         foreach (var button in buttons)
         {
             if (button == null || button.GetComponent<ButtonAnim>() != null) continue;
@@ -115,7 +117,7 @@ public static partial class WorkshopBuilder
         r.Materials = new[]
         {
             ModelMaterials.Lit("Laptop Shell", Color.FromHex("#B39BE0"), gloss: 0f),
-            ModelMaterials.Lit("Laptop Keys", WorkshopOverlay.Ink, gloss: 0f),
+            ModelMaterials.Lit("Laptop Keys", Theme.Ink, gloss: 0f),
             new Material(Material.Unlit, "Laptop Screen") { Color = Color.FromHex("#A8DCFF") },
         };
         r.CastsShadow = true;

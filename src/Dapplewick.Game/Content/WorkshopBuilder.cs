@@ -3,11 +3,11 @@ using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
-using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Content;
@@ -41,7 +41,8 @@ public static partial class WorkshopBuilder
         public CameraManager Cameras = null!;
         public Camera MainCamera = null!;
         public WorkshopOverlay Overlay = null!;
-        public string SceneTitle = "";
+        /// <summary>The plan the workshop was built from.</summary>
+        public WorkshopPlan Plan = null!;
     }
 
     /// <summary>The scene most recently built in each world (tests reach its objects through it).</summary>
@@ -49,7 +50,7 @@ public static partial class WorkshopBuilder
 
     public static Built Build(World world, WorkshopPlan plan)
     {
-        var built = new Built { SceneTitle = plan.Title };
+        var built = new Built { Plan = plan };
         world.SetService(built);
         int sceneIndex = Array.IndexOf(GameScenes.Plans, plan);
 
@@ -61,21 +62,19 @@ public static partial class WorkshopBuilder
         var sounds = BuildSounds(world);
         BuildGadgets(world, room, plan, built);
         BuildBench(world, plan, built, sounds);
-        BuildStickers(world, built);
+        BuildStickers(world, plan, built);
         BuildOverlay(world, built);
         BuildPayoff(world, built, sounds);
-        BuildSettings(world, built);
-        built.Painter.colorPalette = built.Overlay.PaletteAnimation;
+        BuildSettings(built);
+        built.Painter.colorPalette = built.Overlay.Palette.Animation;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
         built.Painter.offSurfaceHint = built.Overlay.OffSurfaceHint;
-        built.Painter.tryRollerMenu = built.Overlay.TryRollerMenu;
-        built.Painter.trySprayMenu = built.Overlay.TrySprayMenu;
+        built.Painter.tryOffers = built.Overlay.TryOffers;
         built.Save.nextButton = built.Overlay.NextButton;
         if (built.Items.speech != null) built.Items.speech.bubble = built.Overlay.SpeechBubble;
         BindUniqueOffers(built);
-        built.Overlay.TryRollerMenu.AddComponent<PaintingHint>();
-        built.Overlay.TrySprayMenu.AddComponent<PaintingHint>();
+        foreach (var offer in built.Overlay.TryOffers.OfType<SceneObject>()) offer.AddComponent<PaintingHint>();
         BuildProps(world, built);
         return built;
     }
@@ -90,12 +89,15 @@ public static partial class WorkshopBuilder
         kit.AddComponent<TamskManager>();
     }
 
+    /// <summary>Where the main camera starts, and how it looks at the workshop (Euler degrees).</summary>
+    private static readonly Vector3 MainCameraStart = new(0, 7.5f, 13f), MainCameraStartLook = new(22, 180, 0);
+
     private static void BuildLightAndCamera(World world, WorkshopPlan plan, Built built)
     {
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainTag;
-        camObj.Transform.Position = new Vector3(0, 7.5f, 13f);
-        camObj.Transform.EulerAngles = new Vector3(22, 180, 0);
+        camObj.Transform.Position = MainCameraStart;
+        camObj.Transform.EulerAngles = MainCameraStartLook;
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.NearClip = 0.1f;
@@ -113,18 +115,17 @@ public static partial class WorkshopBuilder
     {
         var rig = world.CreateObject("Cameras");
         var manager = rig.AddComponent<CameraManager>();
-        var cams = new VirtualCamera[8];
-        (Vector3 Pos, Vector3 Euler, float Fov)[] poses =
-        {
-            (Spots.Paint + new Vector3(0, 7.8f, 2.0f), new Vector3(75.67f, 180, 0), 55f), // 0 painting
-            (new Vector3(0, 7.5f, 13f), new Vector3(22, 180, 0), 50f),                      // 1 (unused)
-            (Spots.Paint + new Vector3(-2.4f, 5.6f, 5.5f), new Vector3(42.8f, 156.3f, 0), 55f), // 2 peeling
-            (new Vector3(0, 14.5f, 2.4f), new Vector3(82, 180, 0), 55f),                   // 3 bench
-            (new Vector3(0, 12f, -1.5f), new Vector3(90, 180, 0), 55f),                    // 4 idle
-            (new Vector3(0, 7.5f, 13f), new Vector3(22, 180, 0), 50f),                      // 5 (unused)
-            (Spots.Presentation + new Vector3(0, 1.2f, 10.5f), new Vector3(6, 180, 0), 45f), // 6 presentation
-            (new Vector3(0, 8.5f, 15.5f), new Vector3(18, 180, 0), 50f),                    // 7 main menu
-        };
+        var cams = new VirtualCamera[CameraViews.Count];
+        // The empty slots wait where the main camera starts.
+        var resting = (Pos: MainCameraStart, Euler: MainCameraStartLook, Fov: 50f);
+        var poses = new (Vector3 Pos, Vector3 Euler, float Fov)[CameraViews.Count];
+        for (int i = 0; i < poses.Length; i++) poses[i] = resting;
+        poses[CameraViews.Painting] = (Spots.Paint + CameraViews.PaintingOffset, CameraViews.PaintingLook, 55f);
+        poses[CameraViews.Peeling] = (Spots.Paint + CameraViews.PeelingOffset, CameraViews.PeelingLook, 55f);
+        poses[CameraViews.Bench] = (new Vector3(0, 14.5f, 2.4f), new Vector3(82, 180, 0), 55f);
+        poses[CameraViews.Idle] = (new Vector3(0, 12f, -1.5f), CameraViews.StraightDown, 55f);
+        poses[CameraViews.Presentation] = (Spots.Presentation + new Vector3(0, 1.2f, 10.5f), new Vector3(6, 180, 0), 45f);
+        poses[CameraViews.MainMenu] = (new Vector3(0, 8.5f, 15.5f), new Vector3(18, 180, 0), 50f);
         for (int i = 0; i < cams.Length; i++)
         {
             var o = new SceneObject($"Cam{i}", rig);
@@ -132,18 +133,18 @@ public static partial class WorkshopBuilder
             o.Transform.EulerAngles = poses[i].Euler;
             var vc = o.AddComponent<VirtualCamera>();
             vc.FieldOfView = poses[i].Fov;
-            vc.Priority = i == 7 ? 1 : 0;
+            vc.Priority = i == CameraViews.MainMenu ? 1 : 0;
             cams[i] = vc;
         }
         // The painting, peeling and bench views follow the sticker once the workshop hands it to them.
-        cams[0].FollowOffset = new Vector3(0, 7.8f, 2.0f);
-        cams[2].FollowOffset = new Vector3(-2.4f, 5.6f, 5.5f);
-        cams[3].FollowOffset = new Vector3(0, 10.5f, 2.6f);
-        var follow = cams[4].Object.AddComponent<CameraController>();
-        follow.offset = new Vector3(0, 7.8f, 2.0f);
+        cams[CameraViews.Painting].FollowOffset = CameraViews.PaintingOffset;
+        cams[CameraViews.Peeling].FollowOffset = CameraViews.PeelingOffset;
+        cams[CameraViews.Bench].FollowOffset = CameraViews.BenchOffset;
+        var follow = cams[CameraViews.Idle].Object.AddComponent<CameraController>();
+        follow.offset = CameraViews.PaintingOffset;
         follow.offsetPaint = new Vector3(0, 7.8f, 2.4f);
-        follow.offsetSticking = new Vector3(0, 10.5f, 2.6f);
-        follow.offsetUnsticking = new Vector3(-2.4f, 5.6f, 5.5f);
+        follow.offsetSticking = CameraViews.BenchOffset;
+        follow.offsetUnsticking = CameraViews.PeelingOffset;
         follow.idleOffset = new Vector3(0, 11f, 1.2f);
         follow.speed = 3f;
         manager.cams = cams;
@@ -161,7 +162,7 @@ public static partial class WorkshopBuilder
         var click = o.AddComponent<AudioSource>();
         click.Clip = sounds.Click;
         click.Volume = 0.25f;
-        o.AddComponent<VibrationFeedback>().click = click;
+        o.AddComponent<VibrationFeedback>().Click = click;
         return sounds;
     }
 }

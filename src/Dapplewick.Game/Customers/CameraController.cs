@@ -12,6 +12,7 @@ public sealed class CameraController : Component
     public Vector3 offset;
     public Vector3 offsetPaint;
     public Vector3 offsetSticking;
+    [KeptFor("a documented scene reference without behaviour")]
     public Vector3 offsetUnsticking;
     public Vector3 idleOffset;
     public float speed = 3f;
@@ -35,7 +36,7 @@ public sealed class CameraController : Component
                 if (World.Time.Time - time > 0.3f && sticker != null)
                 {
                     Pull(sticker.Transform.Position + offset, Clamp01(dt * speed));
-                    Turn(new Vector3(75.67f, 180, 0), dt * 60f);
+                    Turn(CameraViews.PaintingLook, dt * 60f);
                 }
                 break;
             case ActionType.Painting:
@@ -45,16 +46,16 @@ public sealed class CameraController : Component
             case ActionType.Sticking:
                 if (sticker == null) break;
                 Pull(sticker.Transform.Position + offsetSticking, Clamp01(dt * 5f));
-                Turn(new Vector3(90, 180, 0), dt * 5f);
+                Turn(CameraViews.StraightDown, dt * 5f);
                 t.Position += sticker.Transform.Position - prevStickerPos;
                 prevStickerPos = sticker.Transform.Position;
                 break;
             case ActionType.Unsticking:
-                Turn(new Vector3(42.8f, 156.3f, 0), dt * 5f);
+                Turn(CameraViews.PeelingLook, dt * 5f);
                 break;
             case ActionType.Idle:
                 if (iPad != null) Pull(iPad.Transform.Position + idleOffset, Clamp01(dt * 5f));
-                Turn(new Vector3(90, 180, 0), dt * 60f);
+                Turn(CameraViews.StraightDown, dt * 60f);
                 break;
         }
     }

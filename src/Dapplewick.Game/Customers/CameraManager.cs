@@ -1,15 +1,18 @@
 using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Customers;
 
-/// <summary>Turns the camera order (0 painting, 2 peeling, 3 bench, 4 idle, 6 presentation, 7 main menu) into the live virtual camera.</summary>
+/// <summary>Turns the camera order (one of <see cref="CameraViews"/>) into the live virtual camera.</summary>
 public sealed class CameraManager : Component
 {
     public VirtualCamera[] cams = Array.Empty<VirtualCamera>();
+    [KeptFor("a documented scene reference without behaviour")]
     public CameraBlender? brain;
     public int cameraOrder;
+    [KeptFor("documented; nothing reads or writes it")]
     public int prevCameraOrder;
     public static CameraManager? Instance;
 
@@ -36,6 +39,7 @@ public sealed class CameraManager : Component
         for (int i = 0; i < cams.Length; i++) cams[i].Priority = i == cameraOrder ? 1 : 0;
     }
 
+    [KeptFor("documented interface that no part of the game calls")]
     public Vector3 GetCurrentCameraPos() =>
         cameraOrder >= 0 && cameraOrder < cams.Length ? cams[cameraOrder].Transform.Position : Vector3.Zero;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
@@ -30,9 +31,11 @@ public sealed class ItemManager : Component
     public int gadgetAccepted;
     public int acceptedGadgetNumber;
     public int gadgetsCompleted;
+    [KeptFor("a documented scene reference without behaviour")]
     public SceneObject? buySound;
     public Speech? speech;
     public int nokiaAccepted;
+    [KeptFor("documented; written, never read")]
     public float levelStartTime;
     public int stickerCount;
     /// <summary>Raised after every new level; the sticker bar and the start caption refresh on it.</summary>
@@ -42,7 +45,7 @@ public sealed class ItemManager : Component
     private bool _nextSceneAsked;
 
     private int SceneIndex => World.Scenes.ActiveIndex;
-    private string Key(string name) => name + SceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string Key(string name) => name + SceneIndex.ToString(CultureInfo.InvariantCulture);
 
     public int StickerCount => stickerCount;
 
@@ -146,7 +149,7 @@ public sealed class ItemManager : Component
             prefs.SetInt(Key("gadgetAccepted"), 1);
             prefs.Flush();
             MoveTo(currentGadget, items[n].Transform);
-            if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = 6;
+            if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = CameraViews.Presentation;
             UIManager.Instance?.tapToStart?.SetActive(false);
             CallLater(nameof(MoveGadgetOnTable), 2f);
             return;

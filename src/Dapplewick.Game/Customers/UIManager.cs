@@ -19,6 +19,7 @@ public sealed class UIManager : Component
     public SceneObject? chooseStickerHint;
     public SceneObject? doneButton;
     public SceneObject? stickTutor;
+    [KeptFor("a documented scene reference without behaviour")]
     public OverlayText? moneyText;
     public SceneObject? stickerBar;
     public SceneObject? progressBar;
@@ -32,6 +33,7 @@ public sealed class UIManager : Component
     public SceneObject? toolMenuButton;
     public SceneObject? tapToStart;
     public MenuMode menuMode = MenuMode.MainMenu;
+    [KeptFor("a documented scene reference without behaviour")]
     public ParticleEffect? confetti;
 
     /// <summary>The next-sticker step fell due while the sticker row was open: it comes when the row is put away.</summary>
@@ -48,17 +50,17 @@ public sealed class UIManager : Component
             switch (value)
             {
                 case MenuMode.MainMenu:
-                    Hide(toolMenuButton); Hide(stickerBar); Show(progressBar); Order(7); Hide(acceptButtonWithAds);
+                    Hide(toolMenuButton); Hide(stickerBar); Show(progressBar); Order(CameraViews.MainMenu); Hide(acceptButtonWithAds);
                     Hide(undoBtn); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Hide(acceptOfferButton);
                     Hide(declineButton);
                     break;
                 case MenuMode.Accepting:
                     Hide(stickerBar); Hide(progressBar); Show(acceptButtonWithAds);
                     CallLater(nameof(InvokeDeclineButtonActivation), 3f);
-                    Hide(tapToStart); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Order(6);
+                    Hide(tapToStart); Hide(paintBtn); Hide(backToSellingModeButton); Show(gdprButton); Order(CameraViews.Presentation);
                     break;
                 case MenuMode.Selecting:
-                    Order(3); Hide(toolMenuButton); Show(stickerBar); Hide(progressBar); Hide(acceptButtonWithAds);
+                    Order(CameraViews.Bench); Hide(toolMenuButton); Show(stickerBar); Hide(progressBar); Hide(acceptButtonWithAds);
                     Hide(declineButton); Hide(acceptOfferButton); Hide(undoBtn); Hide(doneButton);
                     Show(backToSellingModeButton); Hide(gdprButton); Hide(tapToStart);
                     CallLater(nameof(NextSticker), 1.5f);
@@ -95,6 +97,7 @@ public sealed class UIManager : Component
         }
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void SetSelectionMode() => MenuMode = MenuMode.Selecting;
 
     /// <summary>
@@ -179,6 +182,7 @@ public sealed class UIManager : Component
     private static void Show(SceneObject? o) => o?.SetActive(true);
     private static void Hide(SceneObject? o) => o?.SetActive(false);
 
+    /// <summary>Makes the view of <paramref name="order"/> (one of <see cref="CameraViews"/>) live.</summary>
     private static void Order(int order)
     {
         if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = order;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Kit;
@@ -24,7 +23,6 @@ public sealed class I18nManager : BaseManager
 
     public TranslationTable Table => _table;
     public int LanguageCount => _table.Languages.Count;
-    public int CurrentIndex => _current;
 
     /// <summary>The language now in use; null when the table has none.</summary>
     public Language? CurrentLanguage => LanguageCount > 0 ? _table.Languages[_current] : null;

@@ -1,21 +1,7 @@
 using Dapplewick.Engine.Core;
+using Dapplewick.Game.Services;
 
 namespace Dapplewick.Game.Kit;
-
-/// <summary>The kit's log categories, as bits of <see cref="TamskConfig.activeLogs"/>.</summary>
-[Flags]
-public enum KitLog
-{
-    None = 0,
-    /// <summary>The kit's own bookkeeping.</summary>
-    Kit = 1,
-    /// <summary>The ad front end.</summary>
-    Ads = 2,
-    /// <summary>The ad mediation SDK's own verbose log.</summary>
-    Mediation = 4,
-    /// <summary>Analytics events as they are recorded.</summary>
-    Analytics = 8,
-}
 
 /// <summary>
 /// The kit's configuration for this run: the ad unit identifiers, which log categories are on, and the kit's

@@ -2,7 +2,9 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Publisher;
+using Dapplewick.Game.Services;
 using SkiaSharp;
 
 namespace Dapplewick.Game.Kit;
@@ -96,21 +98,21 @@ public sealed class TamskManager : Component
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = KitCanvasSortOrder;
         var root = canvas.Object;
-        var banner = root.AddImage("Banner", Anchor.Bottom, new Vector2(0, 0), new Vector2(1080, 170), new Color(0.24f, 0.17f, 0.3f, 0.92f));
+        var banner = root.AddImage("Banner", Anchor.Bottom, new Vector2(0, 0), new Vector2(1080, 170), Theme.Dusk.WithAlpha(0.92f));
         banner.Object.GetComponent<OverlayRect>()!.AnchorMax = new Vector2(1, 0);
         banner.Object.GetComponent<OverlayRect>()!.AnchorMin = new Vector2(0, 0);
         banner.Object.GetComponent<OverlayRect>()!.SizeDelta = new Vector2(0, 170);
-        var interstitial = root.AddImage("Interstitial", Anchor.Center, Vector2.Zero, Vector2.Zero, new Color(0.24f, 0.17f, 0.3f, 0.96f));
+        var interstitial = root.AddImage("Interstitial", Anchor.Center, Vector2.Zero, Vector2.Zero, Theme.Dusk.WithAlpha(0.96f));
         interstitial.Object.GetComponent<OverlayRect>()!.Stretch();
         var loader = root.AddImage("Loader", Anchor.TopRight, new Vector2(-90, -230), new Vector2(110, 110), Color.White, Spinner);
         loader.HitTarget = false;
         loader.Object.SetActive(false);
 
         // The word that a video closed early earned nothing, shown for a moment in the middle of the screen.
-        var lost = root.AddRounded("Reward Lost", Anchor.Center, new Vector2(0, 200), new Vector2(900, 150), new Color(0.24f, 0.17f, 0.3f, 0.9f), 60);
+        var lost = root.AddRounded("Reward Lost", Anchor.Center, new Vector2(0, 200), new Vector2(900, 150), Theme.Dusk.WithAlpha(0.9f), 60);
         lost.HitTarget = false;
         lost.Object.AddCaption("Closed early: no reward this time", 50, Color.White);
-        lost.Object.AddComponent<Dapplewick.Game.Common.BriefHint>().seconds = 2.2f;
+        lost.Object.AddComponent<BriefHint>().seconds = 2.2f;
         lost.Object.SetActive(false);
 
         var ads = new SceneObject("Ads", Object).AddComponent<AdsManager>();

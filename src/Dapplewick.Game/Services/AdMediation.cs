@@ -1,4 +1,3 @@
-using Dapplewick.Game.Kit;
 
 namespace Dapplewick.Game.Services;
 

@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Dapplewick.Engine.Core;
-using Dapplewick.Game.Kit;
 
 namespace Dapplewick.Game.Services;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Dapplewick.Engine.Core;
-using Dapplewick.Game.Kit;
 
 namespace Dapplewick.Game.Services;
 

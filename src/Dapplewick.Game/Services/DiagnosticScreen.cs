@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Services;
 
@@ -41,20 +41,20 @@ public sealed class DiagnosticScreen : Component
             var lines = ads.DiagnosticLines();
             float height = 230 + lines.Count * RowHeight + 60;
             var card = ServiceLook.Card(root, "Card", Vector2.Zero, new Vector2(960, height));
-            ServiceLook.Label(card, "Title", Title, 60, Anchor.Top, new Vector2(0, -95), new Vector2(700, 90), ServiceLook.Ink, bold: true);
+            ServiceLook.Label(card, "Title", Title, 60, Anchor.Top, new Vector2(0, -95), new Vector2(700, 90), Theme.Ink, bold: true);
             screen.CloseButton = ServiceLook.CloseButton(card, Anchor.TopRight, new Vector2(-75, -75), 100, close);
             for (int i = 0; i < lines.Count; i++)
             {
                 float y = -200 - i * RowHeight;
                 if (i % 2 == 0)
                 {
-                    var band = card.AddRounded($"Row{i}", Anchor.Top, new Vector2(0, y), new Vector2(880, RowHeight), ServiceLook.Sky.WithAlpha(0.1f), 20);
+                    var band = card.AddRounded($"Row{i}", Anchor.Top, new Vector2(0, y), new Vector2(880, RowHeight), Theme.Sky.WithAlpha(0.1f), 20);
                     band.HitTarget = false;
                 }
                 screen._names.Add(ServiceLook.Label(card, $"Name{i}", lines[i].Name, 38, Anchor.Top, new Vector2(-200, y), new Vector2(440, RowHeight),
-                    ServiceLook.Ink.WithAlpha(0.7f), alignment: TextAlignment.Left));
+                    Theme.Ink.WithAlpha(0.7f), alignment: TextAlignment.Left));
                 screen._values.Add(ServiceLook.Label(card, $"Value{i}", lines[i].Value, 38, Anchor.Top, new Vector2(210, y), new Vector2(420, RowHeight),
-                    ServiceLook.Ink, bold: true, alignment: TextAlignment.Right));
+                    Theme.Ink, bold: true, alignment: TextAlignment.Right));
             }
         });
         return screen;

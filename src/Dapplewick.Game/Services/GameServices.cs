@@ -1,5 +1,4 @@
 using Dapplewick.Engine.Core;
-using Dapplewick.Game.Kit;
 
 namespace Dapplewick.Game.Services;
 

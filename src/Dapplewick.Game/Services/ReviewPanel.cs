@@ -3,6 +3,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Services;
 
@@ -37,9 +38,9 @@ public sealed class ReviewPanel : Component
             panel._finish = finish;
             ServiceLook.Backdrop(root, () => panel.Close(0));
             var card = ServiceLook.Card(root, "Card", new Vector2(0, 120), new Vector2(880, 640));
-            ServiceLook.Label(card, "Title", "Enjoying Dapplewick?", 62, Anchor.Top, new Vector2(0, -100), new Vector2(800, 100), ServiceLook.Ink, bold: true);
+            ServiceLook.Label(card, "Title", "Enjoying Dapplewick?", 62, Anchor.Top, new Vector2(0, -100), new Vector2(800, 100), Theme.Ink, bold: true);
             panel._subtitle = ServiceLook.Label(card, "Subtitle", "Tap a star to rate it.", 42, Anchor.Top, new Vector2(0, -185), new Vector2(800, 70),
-                ServiceLook.Ink.WithAlpha(0.7f));
+                Theme.Ink.WithAlpha(0.7f));
             var buttons = new List<OverlayButton>();
             for (int i = 0; i < 5; i++)
             {
@@ -54,7 +55,7 @@ public sealed class ReviewPanel : Component
             }
             panel.StarButtons = buttons;
             panel.NotNowButton = ServiceLook.Pill(card, "Not Now", Anchor.Bottom, new Vector2(0, 100), new Vector2(420, 120), Color.White, "Not now",
-                ServiceLook.Ink, 50, () => panel.Close(0));
+                Theme.Ink, 50, () => panel.Close(0));
         });
         return panel;
     }
@@ -64,7 +65,7 @@ public sealed class ReviewPanel : Component
         if (_rated > 0) return;
         _rated = stars;
         _bounce = 0f;
-        for (int i = 0; i < _stars.Count; i++) _stars[i].Color = i < stars ? ServiceLook.Sun : StarOff;
+        for (int i = 0; i < _stars.Count; i++) _stars[i].Color = i < stars ? Theme.Sun : StarOff;
         _subtitle.Text = stars >= 4 ? "Thank you!" : "Thanks for telling us!";
     }
 

@@ -3,6 +3,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
+using Dapplewick.Game.Common;
 using SkiaSharp;
 
 namespace Dapplewick.Game.Services;
@@ -70,7 +71,7 @@ public sealed class RewardedVideoScreen : Component
         _rays = Decor(root.AddImage("Sunburst", Anchor.Center, new Vector2(0, 60), new Vector2(1700, 1700), Color.White.WithAlpha(0.32f), Art.Rays)).Object.GetComponent<OverlayRect>()!;
 
         var confettiLayer = root.AddRect("Confetti", Anchor.Center, Vector2.Zero, Vector2.Zero).Stretch().Object;
-        Color[] colours = { ServiceLook.Coral, ServiceLook.Sun, ServiceLook.Mint, Color.FromHex("#F15BB5"), Color.FromHex("#9B5DE5"), Color.White };
+        Color[] colours = { Theme.Coral, Theme.Sun, Theme.Mint, Color.FromHex("#F15BB5"), Color.FromHex("#9B5DE5"), Color.White };
         Sprite[] shapes = { ServiceLook.Icons.Star, ServiceLook.Icons.Circle, ServiceLook.Icons.Heart };
         for (int i = 0; i < ConfettiCount; i++)
         {
@@ -86,36 +87,36 @@ public sealed class RewardedVideoScreen : Component
         // The stage: the headline, the sticker and the tagline, shrunk to fit a short (landscape) window.
         var stage = root.AddRect("Stage", Anchor.Center, new Vector2(0, 30), new Vector2(1080, 1000)).Object;
         _stage = stage.GetComponent<OverlayRect>()!;
-        _shadow = Decor(stage.AddImage("Shadow", Anchor.Center, new Vector2(0, -250), new Vector2(360, 70), ServiceLook.Ink.WithAlpha(0.18f))).Object.GetComponent<OverlayRect>()!;
+        _shadow = Decor(stage.AddImage("Shadow", Anchor.Center, new Vector2(0, -250), new Vector2(360, 70), Theme.Ink.WithAlpha(0.18f))).Object.GetComponent<OverlayRect>()!;
         _shadow.GetComponent<OverlayImage>()!.Kind = ImageKind.Circle;
         _sticker = Decor(stage.AddImage("Sticker", Anchor.Center, new Vector2(0, 20), new Vector2(520, 520), Color.White, Art.Sticker)).Object.GetComponent<OverlayRect>()!;
 
-        var ribbon = stage.AddRounded("Headline", Anchor.Center, new Vector2(0, 430), new Vector2(880, 150), ServiceLook.Coral, 75);
+        var ribbon = stage.AddRounded("Headline", Anchor.Center, new Vector2(0, 430), new Vector2(880, 150), Theme.Coral, 75);
         ribbon.HitTarget = false;
         ribbon.Object.AddCaption("Sparkle Stickers!", 84, Color.White);
         _headline = ribbon.Object.GetComponent<OverlayRect>()!;
-        var tagline = stage.AddRounded("Tagline", Anchor.Center, new Vector2(0, -340), new Vector2(780, 110), ServiceLook.Cream, 55);
+        var tagline = stage.AddRounded("Tagline", Anchor.Center, new Vector2(0, -340), new Vector2(780, 110), Theme.Cream, 55);
         tagline.HitTarget = false;
-        tagline.Object.AddCaption("Paint it. Peel it. Stick it!", 50, ServiceLook.Ink);
+        tagline.Object.AddCaption("Paint it. Peel it. Stick it!", 50, Theme.Ink);
 
-        var cta = ServiceLook.Pill(root, "Play Now", Anchor.Bottom, new Vector2(0, 190), new Vector2(540, 150), ServiceLook.Mint, "Play now", Color.White, 66,
+        var cta = ServiceLook.Pill(root, "Play Now", Anchor.Bottom, new Vector2(0, 190), new Vector2(540, 150), Theme.Mint, "Play now", Color.White, 66,
             () => _ads.ClickVideo());
         _cta = cta.Object.GetComponent<OverlayRect>()!;
 
         // The frame of the player: countdown, the "Ad" tag, the close button and the progress bar.
-        _timerPill = root.AddRounded("Countdown", Anchor.TopLeft, new Vector2(40, -40), new Vector2(460, 110), ServiceLook.Ink.WithAlpha(0.82f), 55);
+        _timerPill = root.AddRounded("Countdown", Anchor.TopLeft, new Vector2(40, -40), new Vector2(460, 110), Theme.Ink.WithAlpha(0.82f), 55);
         _timerPill.HitTarget = false;
         _timerText = _timerPill.Object.AddCaption("", 46, Color.White);
         _badge = Decor(_timerPill.Object.AddImage("Check", Anchor.Left, new Vector2(58, 0), new Vector2(70, 70), Color.White, ServiceLook.Icons.Check));
         _badge.Object.SetActive(false);
-        var tag = root.AddRounded("Ad Tag", Anchor.TopLeft, new Vector2(520, -64), new Vector2(100, 62), ServiceLook.Sun, 31);
+        var tag = root.AddRounded("Ad Tag", Anchor.TopLeft, new Vector2(520, -64), new Vector2(100, 62), Theme.Sun, 31);
         tag.HitTarget = false;
-        tag.Object.AddCaption("Ad", 38, ServiceLook.Ink);
+        tag.Object.AddCaption("Ad", 38, Theme.Ink);
         CloseButton = ServiceLook.CloseButton(root, Anchor.TopRight, new Vector2(-95, -95), 120, () => _ads.CloseVideo());
 
         var track = Decor(root.AddImage("Track", Anchor.Bottom, new Vector2(0, 9), new Vector2(0, 18), Color.White.WithAlpha(0.45f)));
         StretchAcross(track);
-        _progress = Decor(root.AddImage("Progress", Anchor.Bottom, new Vector2(0, 9), new Vector2(0, 18), ServiceLook.Sun));
+        _progress = Decor(root.AddImage("Progress", Anchor.Bottom, new Vector2(0, 9), new Vector2(0, 18), Theme.Sun));
         StretchAcross(_progress);
         _progress.FillAmount = 0f;
 
@@ -192,7 +193,7 @@ public sealed class RewardedVideoScreen : Component
         {
             if (_showsReward) return;
             _showsReward = true;
-            _timerPill.Color = ServiceLook.Mint;
+            _timerPill.Color = Theme.Mint;
             _timerText.Text = "Reward earned!";
             _timerText.GetComponent<OverlayRect>()!.Stretch(left: 100, right: 10);
             _badge.Object.SetActive(true);

@@ -3,7 +3,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
-using Dapplewick.Game.Content;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Services;
 
@@ -18,13 +18,6 @@ public static class ServiceLook
     public const int ConsentSortOrder = 1010;
     public const int DiagnosticSortOrder = 1020;
 
-    public static Color Ink => WorkshopOverlay.Ink;
-    public static Color Cream => WorkshopOverlay.Cream;
-    public static Color Coral => WorkshopOverlay.Coral;
-    public static Color Mint => WorkshopOverlay.Mint;
-    public static Color Sun => WorkshopOverlay.Sun;
-    public static Color Sky => WorkshopOverlay.Sky;
-    public static readonly Color Dim = new(0.14f, 0.1f, 0.2f, 0.62f);
 
     /// <summary>A full-window canvas drawn above everything of lower <paramref name="sortOrder"/>, kept across scene loads.</summary>
     public static Canvas TopCanvas(World world, string name, int sortOrder)
@@ -45,7 +38,7 @@ public static class ServiceLook
     /// <summary>A dimmed backdrop that catches every press behind a card; <paramref name="onTap"/> runs when it is tapped.</summary>
     public static OverlayButton Backdrop(SceneObject parent, Action? onTap)
     {
-        var dim = Fill(parent, "Backdrop", Dim);
+        var dim = Fill(parent, "Backdrop", Theme.Dim);
         var button = dim.Object.AddComponent<OverlayButton>();
         button.NormalTint = button.HighlightedTint = button.PressedTint = Color.White;
         if (onTap != null) button.Clicked.Add(onTap);
@@ -55,7 +48,7 @@ public static class ServiceLook
     /// <summary>A rounded card that pops in when shown; a press on it between its controls stays on the card.</summary>
     public static SceneObject Card(SceneObject parent, string name, Vector2 position, Vector2 size, Color? color = null)
     {
-        var card = parent.AddRounded(name, Anchor.Center, position, size, color ?? Cream, 56f);
+        var card = parent.AddRounded(name, Anchor.Center, position, size, color ?? Theme.Cream, 56f);
         card.Object.AddComponent<PopIn>();
         card.Object.AddComponent<PressCatcher>();
         return card.Object;
@@ -73,11 +66,11 @@ public static class ServiceLook
     /// <summary>A round close button with a cross.</summary>
     public static OverlayButton CloseButton(SceneObject parent, Vector2 anchor, Vector2 position, float size, Action onClick)
     {
-        var face = parent.AddImage("Close", anchor, position, new Vector2(size, size), Cream);
+        var face = parent.AddImage("Close", anchor, position, new Vector2(size, size), Theme.Cream);
         face.Kind = ImageKind.Circle;
         var button = face.Object.AddComponent<OverlayButton>();
         button.Clicked.Add(onClick);
-        var cross = face.Object.AddImage("Cross", Anchor.Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f), Ink, Icons.Cross);
+        var cross = face.Object.AddImage("Cross", Anchor.Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f), Theme.Ink, Icons.Cross);
         cross.HitTarget = false;
         return button;
     }
@@ -90,9 +83,9 @@ public static class ServiceLook
     /// <summary>The icons the service screens share, drawn once.</summary>
     public static class Icons
     {
-        private static readonly Lazy<Sprite> CrossSprite = new(() => SpriteMaker.Cross(96, Color.White));
+        private static readonly Lazy<Sprite> CrossSprite = new(() => GameIcons.Cross(96, Color.White));
         private static readonly Lazy<Sprite> StarSprite = new(() => SpriteMaker.Star(128, color: Color.White));
-        private static readonly Lazy<Sprite> CheckSprite = new(() => SpriteMaker.Check(96, Color.White));
+        private static readonly Lazy<Sprite> CheckSprite = new(() => GameIcons.Check(96, Color.White));
         private static readonly Lazy<Sprite> CircleSprite = new(() => SpriteMaker.Circle(64, Color.White));
         private static readonly Lazy<Sprite> HeartSprite = new(() => SpriteMaker.Heart(96, Color.White));
 

@@ -8,17 +8,17 @@ namespace Dapplewick.Game.Services;
 /// <summary>What a buzz feels like on the desktop: a soft click and a tiny shake of the main camera.</summary>
 public sealed class VibrationFeedback : Component
 {
-    public AudioSource? click;
+    public AudioSource? Click;
 
     protected override void OnShown() => Vibrator.Of(World).Buzzed += OnBuzz;
     protected override void OnHidden() => Vibrator.Of(World).Buzzed -= OnBuzz;
 
     private void OnBuzz(long milliseconds)
     {
-        if (click != null)
+        if (Click != null)
         {
-            click.Volume = Math.Clamp(0.15f + milliseconds / 80f, 0f, 0.5f);
-            click.Play();
+            Click.Volume = Math.Clamp(0.15f + milliseconds / 80f, 0f, 0.5f);
+            Click.Play();
         }
         World.System<CameraShake>().Kick(0.004f * Math.Clamp(milliseconds, 1, 40));
     }

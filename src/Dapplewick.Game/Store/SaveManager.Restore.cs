@@ -1,8 +1,6 @@
 using System.Globalization;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 
@@ -65,7 +63,7 @@ public sealed partial class SaveManager
             string message = $"{restored.Stickers.Count} of the {restored.Stickers.Count + restored.LeftOut} saved stickers of this workshop are shown; " +
                              $"the other {restored.LeftOut} are more than the game can hold at once. They stay saved in {Path.GetFileName(RecordFilePath)}.";
             World.Log.Warning(message);
-            Content.NoticeBanner.Show(World, message);
+            NoticeBanner.Show(World, message);
         }
     }
 
@@ -90,6 +88,7 @@ public sealed partial class SaveManager
         return byName;
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ResetStickerData()
     {
         var dir = Session.Of(World).DataDirectory;

@@ -72,7 +72,7 @@ public sealed class SaveProblemNotice : Component
         canvas.SortOrder = SortOrder;
         var notice = canvas.Object.AddComponent<SaveProblemNotice>();
 
-        var ink = new Color(0.24f, 0.17f, 0.3f, 0.96f);
+        var ink = Theme.Dusk.WithAlpha(0.96f);
         // Below the bars and the settings button along the top edge, so every control stays in reach.
         var card = canvas.Object.AddRounded("Save Problem", Anchor.Top, new Vector2(0, -250), new Vector2(1020, 360), ink, 48);
         card.Object.AddComponent<PressCatcher>(); // presses on the card stay on it

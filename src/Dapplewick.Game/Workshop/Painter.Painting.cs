@@ -1,5 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dapplewick.Engine.Cameras;
+using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
@@ -13,9 +14,6 @@ public sealed partial class Painter
 {
     /// <summary>How far the drag point may wander from the centre of the painting plane, in its local units.</summary>
     public const float DragLimit = 5.8f;
-    /// <summary>The texture property of a tool model's paint material.</summary>
-    public const string BaseMapProperty = "_BaseMap";
-
     private static readonly Vector4 AllChannels = new(1, 1, 1, 1);
 
     /// <summary>
@@ -62,7 +60,7 @@ public sealed partial class Painter
         if (input.PointerHeld && PressOnScene && _strokeStage == currentStage)
         {
             painter?.PaintStep();
-            if (paintDecal != null) paintDecal.Angle = tool == Tool.Spray ? World.Random.Next(-180, 180) : 0f;
+            if (paintDecal != null) paintDecal.Angle = PaintingTools.Find(tool) is { TurnsEveryStep: true } ? World.Random.Next(-180, 180) : 0f;
             if (CastPointerRay(out var hit) && dragPoint != null)
             {
                 var h = hit.Point;
@@ -176,60 +174,48 @@ public sealed partial class Painter
             bool pattern = decalTexture != null;
             var plain = paintSphere?.Color ?? Color.White;
             int stickerMask = Layers.Mask("Sticker");
-            if (value is Tool.Marker or Tool.Roller or Tool.Spray)
+            // A value that is no tool only tints the paint and tells the listeners.
+            if (PaintingTools.Find(value) is { } described)
             {
-                if (paintSphere != null) paintSphere.LayerMask = value == Tool.Marker && !pattern ? stickerMask : 0;
+                bool softTip = described.Plain == PlainPaint.SoftTip;
+                var stamp = ToolStamp(value);
+                if (paintSphere != null) paintSphere.LayerMask = softTip && !pattern ? stickerMask : 0;
                 if (paintDecal != null)
                 {
-                    paintDecal.BlendMode = value == Tool.Marker && !pattern ? BlendMode.Flow(1, AllChannels) : BlendMode.AlphaBlend(AllChannels);
-                    paintDecal.Scale = value switch
-                    {
-                        Tool.Roller => new Vector3(3.3f),
-                        Tool.Spray => new Vector3(2f),
-                        _ => Vector3.One,
-                    };
-                    paintDecal.Texture = pattern ? decalTexture : value switch
-                    {
-                        Tool.Roller => rollerTexture,
-                        Tool.Spray => sprayTexture,
-                        _ => defaultFlowTexture,
-                    };
-                    paintDecal.Shape = value switch
-                    {
-                        Tool.Marker => bumpShape,
-                        Tool.Roller => pattern ? rollerTexture : null,
-                        _ => pattern ? sprayTexture : null,
-                    };
-                    paintDecal.Color = value == Tool.Marker || pattern ? Color.White : plain;
+                    paintDecal.BlendMode = softTip && !pattern ? BlendMode.Flow(1, AllChannels) : BlendMode.AlphaBlend(AllChannels);
+                    paintDecal.Scale = new Vector3(described.DecalScale);
+                    paintDecal.Texture = pattern ? decalTexture : stamp;
+                    paintDecal.Shape = softTip ? bumpShape : pattern ? stamp : null;
+                    paintDecal.Color = softTip || pattern ? Color.White : plain;
                     paintDecal.TileTexture = pattern; // a pattern lies in the sticker's own space, not along the stroke
                 }
-                marker?.SetActive(value == Tool.Marker);
-                roller?.SetActive(value == Tool.Roller);
-                spray?.SetActive(value == Tool.Spray);
+                foreach (var t in PaintingTools.All) ToolModel(t.Tool)?.SetActive(t.Tool == value);
             }
-            SetPaintMaterial(marker, 1, pattern, plain);
-            SetPaintMaterial(roller, 2, pattern, plain);
-            SetPaintMaterial(spray, 0, pattern, plain);
+            foreach (var t in PaintingTools.All) SetPaintMaterial(ToolModel(t.Tool), t.PaintSlot, pattern, plain);
             toolSelected?.Invoke();
         }
     }
 
-    private void SetPaintMaterial(Dapplewick.Engine.Core.SceneObject? model, int slot, bool pattern, Color plain)
+    private void SetPaintMaterial(SceneObject? model, int slot, bool pattern, Color plain)
     {
         var r = model?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (r == null || slot >= r.Materials.Length) return;
         var m = r.Materials[slot];
         m.Color = pattern ? Color.White : plain;
-        m.SetTexture(BaseMapProperty, pattern ? decalTexture : null);
+        m.SetTexture(PaintingTools.PatternProperty, pattern ? decalTexture : null);
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ChooseRoller() => Tool = Tool.Roller;
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ChooseSpray() => Tool = Tool.Spray;
 
+    /// <summary>Takes the tool of value <paramref name="_tool"/> in hand, locked or not; a value that is no tool is ignored.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The documented parameter name.")]
     public void ChooseTool(int _tool)
     {
-        if (_tool is >= 0 and <= 2) Tool = (Tool)_tool;
+        if (PaintingTools.Has(_tool)) Tool = (Tool)_tool;
     }
 
     public void ChooseColor(Color color, CpuTexture? texture)

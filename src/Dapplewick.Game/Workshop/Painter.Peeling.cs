@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
 namespace Dapplewick.Game.Workshop;
@@ -62,15 +63,14 @@ public sealed partial class Painter
     private void PeelStep(float a, bool tearing, float t)
     {
         var mat = stencilMaterials[currentStage];
-        var cam2 = Cam(2);
-        if (cam2 != null)
+        if (Cam(CameraViews.Peeling) is { } peeling)
         {
-            cam2.FollowOffset += new Vector3(a / 5f, 0, 0);
-            cam2.TrackedObjectOffset += new Vector3(a / 5f, 0, 0);
+            peeling.FollowOffset += new Vector3(a / 5f, 0, 0);
+            peeling.TrackedObjectOffset += new Vector3(a / 5f, 0, 0);
         }
-        var roll = mat.GetVector(RollProperty);
+        var roll = mat.GetVector(Material.PeelVectorName);
         roll.X += a;
-        mat.SetVector(RollProperty, roll);
+        mat.SetVector(Material.PeelVectorName, roll);
 
         if (t - tearTime > 0.1f)
         {
@@ -107,11 +107,11 @@ public sealed partial class Painter
     /// <summary>Rolls a removed layer away completely, whatever stage the workshop has moved on to.</summary>
     public IEnumerator UnstickingFinished(Material stencilMat)
     {
-        while (stencilMat.GetVector(RollProperty).X < 100f)
+        while (stencilMat.GetVector(Material.PeelVectorName).X < 100f)
         {
-            var v = stencilMat.GetVector(RollProperty);
+            var v = stencilMat.GetVector(Material.PeelVectorName);
             v.X += World.Time.FrameTime * 30f;
-            stencilMat.SetVector(RollProperty, v);
+            stencilMat.SetVector(Material.PeelVectorName, v);
             yield return null;
         }
     }

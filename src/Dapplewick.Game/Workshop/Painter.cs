@@ -49,22 +49,29 @@ public sealed partial class Painter : Component
     public SceneObject? markerParent;
     public SceneObject? dragPoint;
     public SceneObject? stickButton;
-    public SceneObject? marker;
-    public SceneObject? roller;
-    public SceneObject? spray;
+    /// <summary>Each tool's model on the tool holder, by tool value (see <see cref="PaintingTools"/>).</summary>
+    public SceneObject?[] toolModels = Array.Empty<SceneObject?>();
+    public SceneObject? marker => ToolModel(Tool.Marker);
+    public SceneObject? roller => ToolModel(Tool.Roller);
+    public SceneObject? spray => ToolModel(Tool.Spray);
     public ParticleEffect? starsParticle;
     public ParticleEffect? confetti;
-    public SceneObject? trySprayMenu;
-    public SceneObject? tryRollerMenu;
+    /// <summary>The offer to try each locked tool, by tool value; none for a tool that is never offered.</summary>
+    public SceneObject?[] tryOffers = Array.Empty<SceneObject?>();
+    public SceneObject? trySprayMenu => TryOffer(Tool.Spray);
+    public SceneObject? tryRollerMenu => TryOffer(Tool.Roller);
     public AudioSource? markerSound;
     public AudioSource? tearSound;
     public float volume = 0.01f;
     public Vector3 stickerScale;
     public int stickersPainted = 1;
-    public CpuTexture? defaultFlowTexture;
-    public CpuTexture? rollerTexture;
+    /// <summary>The stamp each tool's decal presses, by tool value: the marker's clear flow coat, the roller's and the spray's prints.</summary>
+    public CpuTexture?[] toolStamps = Array.Empty<CpuTexture?>();
+    public CpuTexture? defaultFlowTexture => ToolStamp(Tool.Marker);
+    public CpuTexture? rollerTexture => ToolStamp(Tool.Roller);
+    /// <summary>The shape of a soft tip's dab.</summary>
     public CpuTexture? bumpShape;
-    public CpuTexture? sprayTexture;
+    public CpuTexture? sprayTexture => ToolStamp(Tool.Spray);
     /// <summary>Raised after every tool or colour change.</summary>
     public event Action? toolSelected;
     public Tool tool;
@@ -106,7 +113,7 @@ public sealed partial class Painter : Component
     protected override void OnFirstFrame()
     {
         results = new List<OverlayHit>();
-        Tool = Tool.Marker;
+        Tool = PaintingTools.First.Tool;
     }
 
     protected override void OnDestroyed()
@@ -168,15 +175,17 @@ public sealed partial class Painter : Component
 
     private void DetachMainCamera() => Camera.Main(World)?.Transform.SetParent(null, keepWorldPose: true);
 
+    /// <summary>Makes the view of <paramref name="order"/> (one of <see cref="CameraViews"/>) live.</summary>
     private static void SetOrder(int order)
     {
         if (CameraManager.Instance != null) CameraManager.Instance.CameraOrder = order;
     }
 
-    private VirtualCamera? Cam(int i)
+    /// <summary>The virtual camera of a view (one of <see cref="CameraViews"/>).</summary>
+    private static VirtualCamera? Cam(int view)
     {
         var cams = CameraManager.Instance?.cams;
-        return cams != null && i < cams.Length ? cams[i] : null;
+        return cams != null && view < cams.Length ? cams[view] : null;
     }
 
     private void EnterSelecting()
@@ -186,9 +195,9 @@ public sealed partial class Painter : Component
         // Once a sticker is stuck on, the views that followed it stay over the bench instead of trailing it when its
         // gadget goes home to the shelf (the next sticker gives them a new target).
         if (Sticker == null)
-            foreach (int i in new[] { 0, 2, 3 })
-                if (Cam(i) is { } cam) { cam.Follow = null; cam.LookAt = null; }
-        SetOrder(3);
+            foreach (int view in CameraViews.FollowingTheSticker)
+                if (Cam(view) is { } cam) { cam.Follow = null; cam.LookAt = null; }
+        SetOrder(CameraViews.Bench);
         stickButton?.SetActive(false);
         SetBlendTime(1f);
     }
@@ -204,14 +213,14 @@ public sealed partial class Painter : Component
         stickButton?.SetActive(false);
         if (UIManager.Instance is { MenuMode: MenuMode.PaintMode } ui) ui.ShowPaintingTools(true);
         InvokeDoneButtonActivating();
-        foreach (int i in new[] { 0, 2, 3 })
+        foreach (int view in CameraViews.FollowingTheSticker)
         {
-            var cam = Cam(i);
+            var cam = Cam(view);
             if (cam == null || sticker == null) continue;
             cam.Follow = sticker.Transform;
             cam.LookAt = sticker.Transform;
         }
-        SetOrder(0);
+        SetOrder(CameraViews.Painting);
         var spawn = SaveManager.Instance?.spawnPoint;
         if (sticker != null && spawn != null)
         {
@@ -231,7 +240,7 @@ public sealed partial class Painter : Component
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
         RideAboveSurface();
-        SetOrder(3);
+        SetOrder(CameraViews.Bench);
         if ((LevelManager.Instance?.currentLevel ?? 0) >= 1) CallLater(nameof(InvokeStickTutor), 0.5f);
     }
 
@@ -241,31 +250,27 @@ public sealed partial class Painter : Component
             World.Destroy(anim);
         colorPalette?.SetTrigger("Hide");
         UIManager.Instance?.ShowPaintingTools(false);
-        var cam2 = Cam(2);
-        if (cam2 != null)
+        if (Cam(CameraViews.Peeling) is { } peeling)
         {
-            cam2.FollowOffset = standartOffset2;
-            cam2.TrackedObjectOffset = Vector3.Zero;
+            peeling.FollowOffset = standartOffset2;
+            peeling.TrackedObjectOffset = Vector3.Zero;
         }
         if (currentStage >= 0 && currentStage < stencilMaterials.Length)
         {
             var m = stencilMaterials[currentStage];
-            var v = m.GetVector(RollProperty);
-            m.SetVector(RollProperty, v with { X = v.X + 0.4f });
+            var v = m.GetVector(Material.PeelVectorName);
+            m.SetVector(Material.PeelVectorName, v with { X = v.X + 0.4f });
         }
-        SetOrder(2);
+        SetOrder(CameraViews.Peeling);
     }
 
     private void EnterIdle()
     {
         stickButton?.SetActive(false);
         DetachMainCamera();
-        SetOrder(4);
+        SetOrder(CameraViews.Idle);
         UIManager.Instance?.chooseStickerHint?.SetActive(true);
     }
-
-    /// <summary>The peel vector of a stencil layer's material; its x is the peel progress.</summary>
-    public const string RollProperty = "_RollPos2";
 
     public int CurrentStage
     {
@@ -331,6 +336,7 @@ public sealed partial class Painter : Component
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.PaintMode;
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void SetSelectingStage()
     {
         CurrentAction = ActionType.Selecting;
@@ -387,15 +393,25 @@ public sealed partial class Painter : Component
         if (items != null && items.stickerCount >= items.RequiredStickersCount()) items.GadgetComplete();
     }
 
+    /// <summary>
+    /// A new sticker's first stage: a locked tool lent for the last sticker is put down (a tool's unlock is the
+    /// presence of its button's key), and a locked tool is offered to try on its level.
+    /// </summary>
     public void ToolCheck()
     {
         var prefs = World.Prefs();
-        if (Tool == Tool.Roller && !prefs.HasKey("ChooseRollerButton")) Tool = Tool.Marker;
-        if (Tool == Tool.Spray && !prefs.HasKey("ChooseSprayButton")) Tool = Tool.Marker;
+        foreach (var t in PaintingTools.All)
+            if (!t.StartsOpen && Tool == t.Tool && !prefs.HasKey(t.ButtonName)) Tool = PaintingTools.First.Tool;
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        if (level == 1 && !prefs.HasKey("ChooseRollerButton")) tryRollerMenu?.SetActive(true);
-        if (level == 2 && !prefs.HasKey("ChooseSprayButton")) trySprayMenu?.SetActive(true);
+        foreach (var t in PaintingTools.All)
+            if (t.TryLevel > 0 && level == t.TryLevel && !prefs.HasKey(t.ButtonName)) TryOffer(t.Tool)?.SetActive(true);
     }
+
+    private SceneObject? ToolModel(Tool t) => (int)t >= 0 && (int)t < toolModels.Length ? toolModels[(int)t] : null;
+
+    private CpuTexture? ToolStamp(Tool t) => (int)t >= 0 && (int)t < toolStamps.Length ? toolStamps[(int)t] : null;
+
+    private SceneObject? TryOffer(Tool t) => (int)t >= 0 && (int)t < tryOffers.Length ? tryOffers[(int)t] : null;
 
     private static PaintableTexture? CanvasTexture(PaintableModel[] canvases, int stage) =>
         stage >= 0 && stage < canvases.Length && !canvases[stage].IsDestroyed ? canvases[stage].Object.GetComponent<PaintableTexture>() : null;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dapplewick.Engine.Physics;
+using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
@@ -74,7 +76,7 @@ public static class PlayerMoves
     public static void UntilPaintingAtStage(this GameHarness game, int stage)
     {
         // The stage is set a second after the sticker comes (its canvases then go onto the painted layer).
-        int painted = Dapplewick.Engine.Physics.Layers.NameToLayer("Sticker");
+        int painted = Layers.NameToLayer("Sticker");
         game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == stage
                          && SaveManager.Instance!.currentSticker != null && Painter.Instance.stickerCanvases.Length > stage
                          && Painter.Instance.stickerCanvases[stage].Object.Layer == painted, what: $"painting at stage {stage}");
@@ -96,7 +98,7 @@ public static class PlayerMoves
     public static void PaintOverOpenings(this GameHarness game)
     {
         var p = Painter.Instance!;
-        var open = Dapplewick.Game.Autoplay.StencilOpenings.Find(p.stencilCanvases[p.CurrentStage], 16);
+        var open = StencilOpenings.Find(p.stencilCanvases[p.CurrentStage], 16);
         var row = open.GroupBy(o => o.Row).OrderByDescending(g => g.Count()).First().Select(o => game.ScreenOf(o.Point)).ToList();
         game.Input.Drag(row[0], row[^1], 12);
         game.Play();

@@ -53,16 +53,16 @@ public static class ArtWarmup
             () => _ = ModelTextures.Sky, () => _ = ModelTextures.Poster, () => _ = ModelTextures.Pegboard,
             () => _ = ModelTextures.Keyboard, () => _ = ModelTextures.Ray, () => _ = ModelTextures.Confetti,
             () => _ = ModelTextures.Star,
-            () => BrushTextures.Roller(WorkshopBuilder.RollerTextureSize),
-            () => BrushTextures.BumpShape(WorkshopBuilder.BumpShapeSize),
-            () => BrushTextures.Spray(WorkshopBuilder.SprayTextureSize),
+            () => BrushTextures.Roller(BrushTextures.RollerStampSize),
+            () => BrushTextures.BumpShape(BrushTextures.BumpSize),
+            () => BrushTextures.Spray(BrushTextures.SprayStampSize),
         };
         foreach (var p in Patterns.All)
         {
-            jobs.Add(() => p.Texture(WorkshopOverlay.PatternTextureSize));
-            jobs.Add(() => p.Swatch(WorkshopOverlay.PatternSwatchSize));
+            jobs.Add(() => p.Texture(OverlayArt.PatternTextureSize));
+            jobs.Add(() => p.Swatch(OverlayArt.PatternSwatchSize));
         }
-        jobs.AddRange(WorkshopOverlay.PaletteArtJobs());
+        jobs.AddRange(OverlayArt.Jobs());
         return jobs;
     }
 
@@ -74,7 +74,7 @@ public static class ArtWarmup
         {
             yield return d.Silhouette(size).WhenReady;
             for (int k = 0; k < d.StageCount; k++) yield return d.Layer(k, size).WhenReady;
-            yield return (d.IsUnique ? d.Preview(size) : d.Preview(WorkshopOverlay.CarouselPictureSize)).WhenReady;
+            yield return (d.IsUnique ? d.Preview(size) : d.Preview(OverlayArt.RowPictureSize)).WhenReady;
         }
     }
 }

@@ -1,4 +1,5 @@
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 using SkiaSharp;
 
 namespace Dapplewick.Game.Content.Art;
@@ -9,6 +10,23 @@ namespace Dapplewick.Game.Content.Art;
 /// </summary>
 public static class BrushTextures
 {
+    /// <summary>Pixels on a side of the roller's and the spray's stamps, and of a soft tip's bump, as the workshop paints with them.</summary>
+    public const int RollerStampSize = 128, SprayStampSize = 128, BumpSize = 64;
+
+    private static readonly Lazy<CpuTexture> ClearFlowTexture = new(() => new CpuTexture(8, 8, Color.Clear, "ClearFlow"));
+
+    /// <summary>A soft tip's flow coat: clear, so it never washes out the colour the sphere brush lays.</summary>
+    public static CpuTexture ClearFlow => ClearFlowTexture.Value;
+
+    /// <summary>The stamp the decal brush presses with <paramref name="tool"/>.</summary>
+    public static CpuTexture StampOf(PaintingTool tool) => tool.Tool switch
+    {
+        Tool.Marker => ClearFlow,
+        Tool.Roller => Roller(RollerStampSize),
+        Tool.Spray => Spray(SprayStampSize),
+        _ => throw new ArgumentOutOfRangeException(nameof(tool), $"There is no stamp for the {tool} (tool {(int)tool.Tool}); each painting tool needs one here."),
+    };
+
     /// <summary>The marker's soft round dab: full in the middle, fading smoothly to nothing at the rim.</summary>
     public static CpuTexture DefaultFlow(int size) => Cached("flow", size, () => Radial(size, "DefaultFlow", r =>
     {
