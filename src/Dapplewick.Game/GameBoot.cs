@@ -29,6 +29,7 @@ public static class GameBoot
         RefuseUnreadableFiles(dataDirectory.Path, world.Log);
         SaveRecovery.Run(dataDirectory.Path, world.Log, SavedFiles.IsWhole);
         Session.Open(world, dataDirectory);
+        PlayerSettings.Of(world); // the player's volumes hold from the first sound on
         var settings = publisher ?? PublisherSettings.Process;
         world.SetService(settings);
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
