@@ -149,6 +149,7 @@ public static partial class WorkshopBuilder
         var music = o.AddComponent<Music>();
         var source = o.AddComponent<AudioSource>();
         source.Clip = WorkshopSounds.Music;
+        source.Kind = SoundKind.Music;
         source.Loop = true;
         source.PlayOnShow = true;
         source.Volume = 0.8f;

@@ -55,6 +55,13 @@ public sealed class I18nManager : BaseManager
         Choose((_current + 1) % LanguageCount);
     }
 
+    /// <summary>Switches to the language before the current one (before the first comes the last) and stores the choice.</summary>
+    public void PreviousLanguage()
+    {
+        if (LanguageCount == 0) return;
+        Choose((_current + LanguageCount - 1) % LanguageCount);
+    }
+
     /// <summary>Switches to the language of <paramref name="code"/>; false (and no change) when the game does not speak it.</summary>
     public bool SetLanguage(string code)
     {

@@ -171,5 +171,9 @@ internal static class GameTexts
         new[] { "language_name", "English", "Français", "Deutsch" },
         new[] { "data_privacy", "Data privacy", "Confidentialité", "Datenschutz" },
         new[] { "data_privacy_note", "How the ads use your data", "Ce que les pubs font de tes données", "Was die Werbung mit deinen Daten macht" },
+        new[] { "music", "Music", "Musique", "Musik" },
+        new[] { "sound_effects", "Sound effects", "Effets sonores", "Soundeffekte" },
+        new[] { "screen_shake", "Screen shake", "Tremblement de l'écran", "Bildschirmwackeln" },
+        new[] { "brush_under_pointer", "Brush under the pointer", "Pinceau sous le pointeur", "Pinsel unter dem Mauszeiger" },
     };
 }

@@ -19,9 +19,12 @@ public sealed partial class Painter
     /// <summary>
     /// With a mouse, each stroke starts with the tool right under the pointer and follows it exactly, and between
     /// strokes the tool hovers where the paint will land. Off, or with a finger, the tool moves by the drag's
-    /// movement from wherever it was left, so a finger never hides its tip.
+    /// movement from wherever it was left, so a finger never hides its tip. The player's choice in the settings
+    /// window, followed at once.
     /// </summary>
     public bool brushUnderPointer = true;
+
+    private void FollowSettings() => brushUnderPointer = PlayerSettings.Of(World).BrushUnderPointer;
 
     /// <summary>The stage a stroke began on; -1 when the latest touch-down began no stroke (on a control, or while not painting).</summary>
     private int _strokeStage = -1;

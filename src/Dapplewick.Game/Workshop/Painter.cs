@@ -108,6 +108,8 @@ public sealed partial class Painter : Component
             prefs.Flush();
         }
         toolSelected += ToolSelected;
+        PlayerSettings.Of(World).Changed += FollowSettings;
+        FollowSettings();
     }
 
     protected override void OnFirstFrame()
@@ -119,6 +121,7 @@ public sealed partial class Painter : Component
     protected override void OnDestroyed()
     {
         toolSelected -= ToolSelected;
+        PlayerSettings.Of(World).Changed -= FollowSettings;
         if (Instance == this) Instance = null;
     }
 

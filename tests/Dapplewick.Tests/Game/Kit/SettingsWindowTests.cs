@@ -83,15 +83,22 @@ public class SettingsWindowTests
     }
 
     [Theory]
-    [InlineData(ConsentGeography.Gdpr, true)]
-    [InlineData(ConsentGeography.Elsewhere, false)]
-    public void The_data_privacy_button_opens_the_consent_screen_in_the_region_and_the_privacy_page_elsewhere(ConsentGeography region, bool consent)
+    [InlineData(ConsentGeography.Gdpr, "tap", true)]
+    [InlineData(ConsentGeography.Elsewhere, "tap", false)]
+    [InlineData(ConsentGeography.Gdpr, "Up Enter", true)]          // the last row, from the keyboard
+    [InlineData(ConsentGeography.Elsewhere, "Tab Up Enter", false)]
+    public void The_data_privacy_button_opens_the_consent_screen_in_the_region_and_the_privacy_page_elsewhere(ConsentGeography region, string how, bool consent)
     {
         using var kit = new KitHarness(PublisherSettings.Defaults with { Region = region });
         kit.Until(() => kit.Ads.SdkConfiguration != null, what: "the ad SDK");
         var window = Open(kit);
 
-        kit.Tap(window.bDataPrivacy);
+        if (how == "tap") kit.Tap(window.bDataPrivacy);
+        else
+        {
+            foreach (var key in how.Split(' ')) kit.Input.KeyTap(Enum.Parse<Dapplewick.Engine.Input.Key>(key));
+            while (kit.Input.Pending > 0) kit.Step();
+        }
         kit.Step(2);
 
         Assert.Equal(consent, kit.Sdk.ConsentScreen != null);
