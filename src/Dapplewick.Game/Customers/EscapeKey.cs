@@ -22,7 +22,8 @@ public sealed class EscapeKey : Component
     /// <summary>The offers to try a locked tool.</summary>
     public SceneObject[] tryOffers = Array.Empty<SceneObject>();
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    /// <summary>The keys that answer the question; Control and Shift alone answer nothing (they begin a shortcut).</summary>
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Control or Key.Shift)).ToArray();
 
     public bool QuestionOpen => quitQuestion != null && quitQuestion.ActiveSelf;
 
