@@ -30,7 +30,7 @@ public static class KeysHelpCard
 
     private const float Width = 980f, Margin = 50f, RowHeight = 76f, KeyWidth = 360f, FirstRowY = -160f;
     private const int SwatchColumns = 3;
-    private const float SwatchSize = 56f, SwatchRowHeight = 64f, SwatchColumnWidth = 300f;
+    private const float SwatchSize = 60f, SwatchRowHeight = 66f, SwatchColumnWidth = 300f;
 
     public static KeysHelp Build(SceneObject root)
     {

@@ -100,9 +100,9 @@ public sealed class PaletteTray
         foreach (var swatch in palette.Swatches) swatch.colorSelection = palette.SelectionRing;
 
         // The name of the swatch under the mouse, over the swatches (it starts with the first name, so it is translated).
-        var label = OverlayParts.Panel(tray, "Swatch Name", Anchor.Center, Vector2.Zero, new Vector2(340, 76), Theme.Dusk.WithAlpha(0.9f));
+        var label = OverlayParts.Panel(tray, "Swatch Name", Anchor.Center, Vector2.Zero, new Vector2(340, 70), Theme.Dusk.WithAlpha(0.9f));
         label.GetComponent<OverlayImage>()!.HitTarget = false;
-        var words = label.AddText("Name", paints[0].Name, 40, Anchor.Center, Vector2.Zero, new Vector2(320, 70), Color.White, bold: true);
+        var words = label.AddText("Name", paints[0].Name, 40, Anchor.Center, Vector2.Zero, new Vector2(320, 64), Color.White, bold: true);
         label.SetActive(false);
         palette.NameLabel = tray.AddComponent<SwatchNameLabel>();
         palette.NameLabel.label = label;
@@ -116,14 +116,14 @@ public sealed class PaletteTray
     }
 
     /// <summary>
-    /// The swatch's symbol in its middle: dark on a light colour, white on a dark one, and on a pattern dark on a small
-    /// cream disc so it reads over the pattern. At most two children, so the swatch shows them all.
+    /// The swatch's symbol in its middle, in the ink or the white that stands out more from the swatch's colour, and
+    /// on a pattern in ink on a small cream disc so it reads over the pattern. At most two children, so the swatch shows them all.
     /// </summary>
     internal static void AddSymbol(SceneObject swatch, PaletteSwatch paint, float swatchSize)
     {
         if (paint.IsPattern)
         {
-            var disc = swatch.AddImage("Badge", Anchor.Center, Vector2.Zero, new Vector2(swatchSize * BadgeShare), Theme.Cream.WithAlpha(0.92f));
+            var disc = swatch.AddImage("Badge", Anchor.Center, Vector2.Zero, new Vector2(swatchSize * BadgeShare), Theme.Cream);
             disc.Kind = ImageKind.Circle;
             disc.HitTarget = false;
         }
@@ -135,13 +135,27 @@ public sealed class PaletteTray
     internal static Sprite ArtOf(PaletteSwatch paint) =>
         paint.Pattern != null ? new Sprite(paint.Pattern.Swatch(OverlayArt.PatternSwatchSize)) : OverlayArt.Swatch(paint.Color);
 
-    /// <summary>The colour a symbol is drawn in on its swatch, so it stands out from it.</summary>
+    /// <summary>
+    /// The colour a symbol is drawn in on its swatch: of the game's ink and white, the one of the higher contrast with
+    /// the swatch's colour (on a pattern, the ink on its cream disc).
+    /// </summary>
     public static Color SymbolInk(PaletteSwatch paint)
     {
         if (paint.IsPattern) return Theme.Ink;
-        var c = paint.Color;
-        float light = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
-        return light > 0.45f ? Theme.Ink.WithAlpha(0.78f) : Color.White.WithAlpha(0.92f);
+        return Contrast(Theme.Ink, paint.Color) >= Contrast(Color.White, paint.Color) ? Theme.Ink : Color.White;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, from 1 (the same lightness) to 21 (black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = RelativeLuminance(a), lb = RelativeLuminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float RelativeLuminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
     }
 
     /// <summary>"Show" slides a panel up into view, "Hide" slides it below the screen.</summary>

@@ -12,8 +12,8 @@ namespace Dapplewick.Game.Customers;
 /// and Ctrl+Y the redo button; Enter the step's main button (done while painting, "Stick it!" while placing, the start
 /// prompt in the main menu, "Paint" on the row of stickers); Space a tap on the workshop, which takes the next
 /// customer; F1 or ? opens the card of the keys and closes it again. While a window is open the keys belong to it and
-/// these do nothing (Esc and the quit question's keys are the Esc key's). Keys that press a button wait, as a click
-/// would, while the mouse button is held. Made before the Esc key, so it reads each frame's keys first: a key that
+/// these do nothing (Esc and the quit question's keys are the Esc key's). While the mouse button is held (a stroke, a
+/// peel, a drag) they wait, as a click would. Made before the Esc key, so it reads each frame's keys first: a key that
 /// closes a window never also acts on the workshop behind it.
 /// </summary>
 public sealed class ShortcutKeys : Component
@@ -38,12 +38,12 @@ public sealed class ShortcutKeys : Component
             if (input.KeyPressed(Key.Enter) && !input.PointerHeld && Selector.Instance is { IsOpen: true }) Press(ui?.paintBtn);
             return;
         }
+        if (input.PointerHeld) return; // a stroke or a drag goes on: no card comes over it, no button is pressed under it
         if (help)
         {
             keysHelp?.Open();
             return;
         }
-        if (input.PointerHeld) return;
         if (input.ControlHeld)
         {
             if (input.KeyPressed(Key.Z)) Press(input.ShiftHeld ? ui?.redoBtn : ui?.undoBtn);

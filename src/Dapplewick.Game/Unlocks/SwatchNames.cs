@@ -15,12 +15,14 @@ public sealed class SwatchName : Component
 /// <summary>
 /// The name of the swatch under a resting mouse, in a small label just above it on the palette tray; it follows the
 /// swatch as the strip slides and keeps inside the window. A finger shows no name (it hides the swatch it is on), nor
-/// does a drag that slides the strip. Lives on the tray; the label is a child of the tray drawn over the swatches.
+/// do the swatches a drag slides past. Lives on the tray; the label is a child of the tray drawn over the swatches.
 /// </summary>
 public sealed class SwatchNameLabel : Component
 {
     /// <summary>How far above the swatch's centre the label's centre sits, in reference units.</summary>
-    public const float Above = 130f;
+    public const float Above = 110f;
+    /// <summary>How far a held pointer may move from where it went down, in pixels, and still be a tap rather than a slide.</summary>
+    public const float TapWander = 12f;
 
     public SceneObject? label;
     public OverlayText? words;
@@ -28,6 +30,7 @@ public sealed class SwatchNameLabel : Component
     public OverlayRect? strip;
 
     private SwatchName? _shown;
+    private readonly List<OverlayHit> _hits = new();
 
     /// <summary>The swatch whose name is on show, or null.</summary>
     public SwatchName? Shown => label != null && label.ActiveSelf ? _shown : null;
@@ -52,10 +55,15 @@ public sealed class SwatchNameLabel : Component
         var input = World.Input;
         if (input.PointerIsTouch || !World.HasSystem<OverlayEvents>()) return null;
         if (Painter.Instance?.CurrentAction != ActionType.Painting) return null; // the tray is down
-        var button = World.System<OverlayEvents>().HoverButton;
+        // While the pointer is held, only the swatch of a tap in progress: none while the strip slides.
+        var events = World.System<OverlayEvents>();
+        if (input.PointerHeld && events.CurrentPress is { } press && Vector2.Distance(press.PressPosition, input.PointerPosition) > TapWander) return null;
+        var button = input.PointerHeld ? events.PressedButton : events.HoverButton;
         if (button == null || button.GetComponent<SwatchName>() is not { } swatch || !button.Object.ActiveInHierarchy) return null;
+        // The mouse may have rested there since before a window opened over the palette: the swatch must be on top.
         var rect = button.GetComponent<OverlayRect>();
-        return rect != null && rect.ContainsScreenPoint(input.PointerPosition) ? swatch : null;
+        if (rect == null || !rect.ContainsScreenPoint(input.PointerPosition)) return null;
+        return OverlayScreen.ControlsUnder(World, input.PointerPosition, _hits) > 0 && OverlayScreen.ControlOf(_hits[0].Object) == button.Object ? swatch : null;
     }
 
     /// <summary>Puts the label over the swatch, within the canvas's width.</summary>
