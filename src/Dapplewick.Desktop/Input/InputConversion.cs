@@ -44,14 +44,21 @@ public static class InputConversion
     /// <summary>
     /// Fills the engine's keys for this frame: the window keys held down now, and those pressed since the last frame
     /// and already let go (a quick tap between two frames), which count as held for this one frame so the press is
-    /// not lost. Keys the game does not know are left out.
+    /// not lost. Control and Shift let go since the last frame also count as held for this one frame: a shortcut typed
+    /// quickly lets go of them in the frame its letter comes, and keeps them. Keys the game does not know are left out.
     /// </summary>
-    public static void FillKeys(RawInput raw, IEnumerable<KeyboardKey> held, IEnumerable<KeyboardKey> pressedSinceLastFrame)
+    public static void FillKeys(RawInput raw, IEnumerable<KeyboardKey> held, IEnumerable<KeyboardKey> pressedSinceLastFrame,
+        IEnumerable<KeyboardKey>? releasedSinceLastFrame = null)
     {
         raw.Keys.Clear();
         foreach (var k in held.Concat(pressedSinceLastFrame))
             if (ToEngineKey(k) is var e && e != Key.None) raw.Keys.Add(e);
+        foreach (var k in releasedSinceLastFrame ?? [])
+            if (ToEngineKey(k) is (Key.Control or Key.Shift) and var e) raw.Keys.Add(e);
     }
+
+    /// <summary>The window's Control and Shift keys, left and right.</summary>
+    public static readonly KeyboardKey[] ModifierKeys = [KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftShift, KeyboardKey.RightShift];
 
     /// <summary>The engine's button number for a window mouse button, or −1 for buttons the game does not use.</summary>
     public static int ButtonIndex(MouseButton b) => b switch

@@ -105,6 +105,33 @@ public class InputConversionTests
         Assert.True(input.KeyPressed(Key.Space));
     }
 
+    /// <summary>
+    /// A shortcut typed quickly, frame by frame: each frame lists the window keys down, those pressed since the last
+    /// frame and those let go since then ("-" for none); the last item is what the game reads in each frame: the
+    /// letter pressed (Z or Y, or "-") with C for Control held and S for Shift held.
+    /// </summary>
+    [Theory]
+    [InlineData("Control and Shift let go in the frame Z comes", "LeftControl,LeftShift|LeftControl,LeftShift|-", "-|Z|LeftControl,LeftShift", "-|-|-", "-CS,ZCS,-")]
+    [InlineData("all of Ctrl+Y between two frames", "-|LeftControl,Y|-", "-|-|-", "YC,-")]
+    [InlineData("the right-hand keys, held through", "RightControl,RightShift|RightControl,RightShift|-", "RightControl,RightShift,Z|Z|-", "-|-|RightControl,RightShift,Z", "-CS,ZCS,-CS")]
+    [InlineData("Z alone after Control was let go a frame earlier", "LeftControl|LeftControl|-", "-|-|LeftControl", "Z|Z|-", "-C,-C,Z")]
+    public void A_shortcut_typed_quickly_keeps_its_Control_and_Shift(string what, params string[] frames)
+    {
+        var expected = frames[^1].Split(',');
+        var input = new InputState();
+        for (int i = 0; i < frames.Length - 1; i++)
+        {
+            static KeyboardKey[] Keys(string list) => list == "-" ? [] : list.Split(',').Select(Enum.Parse<KeyboardKey>).ToArray();
+            var parts = frames[i].Split('|');
+            var raw = new RawInput();
+            InputConversion.FillKeys(raw, Keys(parts[0]), Keys(parts[1]), Keys(parts[2]));
+            input.Apply(raw);
+            string letter = input.KeyPressed(Key.Z) ? "Z" : input.KeyPressed(Key.Y) ? "Y" : "-";
+            string read = $"{letter}{(input.ControlHeld ? "C" : "")}{(input.ShiftHeld ? "S" : "")}";
+            Assert.True(expected[i] == read, $"{what}: frame {i + 1} reads \"{read}\", not \"{expected[i]}\"");
+        }
+    }
+
     [Fact]
     public void Every_engine_key_can_be_reached_from_the_window()
     {
