@@ -9,6 +9,14 @@ namespace Dapplewick.Tests.Game;
 /// <summary>What a player does, step by step, for the tests that play whole gadgets and workshops.</summary>
 public static class PlayerMoves
 {
+    /// <summary>A copy of the pixels of the sticker part and the stencil film being painted now.</summary>
+    public static (byte[] Sticker, byte[] Film) CanvasPixels()
+    {
+        var p = Painter.Instance!;
+        static byte[] Pixels(Dapplewick.Engine.Painting.PaintableModel m) => (byte[])m.Texture!.Texture.Pixels.Clone();
+        return (Pixels(p.stickerCanvases[p.CurrentStage]), Pixels(p.stencilCanvases[p.CurrentStage]));
+    }
+
     /// <summary>Waits for the next sticker, paints and peels every layer and sticks it on.</summary>
     public static void MakeSticker(this GameHarness game)
     {

@@ -47,16 +47,14 @@ public static class SwatchSymbols
                 break;
             case SwatchSymbol.Heart:
             {
-                using var path = new SKPath();
-                path.MoveTo(0.5f, 0.78f);
-                path.CubicTo(0.3f, 0.64f, 0.2f, 0.53f, 0.2f, 0.41f);
-                path.CubicTo(0.2f, 0.3f, 0.28f, 0.24f, 0.36f, 0.24f);
-                path.CubicTo(0.43f, 0.24f, 0.48f, 0.28f, 0.5f, 0.34f);
-                path.CubicTo(0.52f, 0.28f, 0.57f, 0.24f, 0.64f, 0.24f);
-                path.CubicTo(0.72f, 0.24f, 0.8f, 0.3f, 0.8f, 0.41f);
-                path.CubicTo(0.8f, 0.53f, 0.7f, 0.64f, 0.5f, 0.78f);
-                path.Close();
+                // The game's heart, two thirds of the size, in the middle.
+                using var path = SpriteMaker.HeartPath();
+                c.Save();
+                c.Translate(0.5f, 0.5f);
+                c.Scale(0.68f);
+                c.Translate(-0.5f, -0.49f);
                 c.DrawPath(path, p);
+                c.Restore();
                 break;
             }
             case SwatchSymbol.Plus:

@@ -38,13 +38,6 @@ public class RedoInPlayTests
         return game;
     }
 
-    private static (byte[] Sticker, byte[] Film) Canvases()
-    {
-        var p = Painter.Instance!;
-        static byte[] Pixels(PaintableModel m) => (byte[])m.Texture!.Texture.Pixels.Clone();
-        return (Pixels(p.stickerCanvases[p.CurrentStage]), Pixels(p.stencilCanvases[p.CurrentStage]));
-    }
-
     /// <summary>
     /// Plays <paramref name="moves"/> from <paramref name="start"/>: "p" a stroke across its own row of the film,
     /// "u" and "r" the undo and redo buttons, "Z" Ctrl+Z, "Y" Ctrl+Y, "R" Ctrl+Shift+Z, "c" a tap on another colour,
@@ -72,7 +65,7 @@ public class RedoInPlayTests
         var groups = moves.Split(' ');
         var expected = shown.Split(',');
         Assert.Equal(groups.Length, expected.Length);
-        var pictures = new Dictionary<string, (byte[] Sticker, byte[] Film)> { [""] = Canvases() };
+        var pictures = new Dictionary<string, (byte[] Sticker, byte[] Film)> { [""] = PlayerMoves.CanvasPixels() };
         int stroke = 0, colour = 3;
 
         for (int g = 0; g < groups.Length; g++)
@@ -99,7 +92,7 @@ public class RedoInPlayTests
             bool redoShown = expected[g].EndsWith('+');
             string at = $"after \"{groups[g]}\" (group {g + 1} of \"{moves}\")";
             Assert.True(redoShown == ui.redoBtn!.ActiveInHierarchy, $"{at} the redo button is {(redoShown ? "missing" : "there")}");
-            var now = Canvases();
+            var now = PlayerMoves.CanvasPixels();
             if (pictures.TryGetValue(want, out var before))
             {
                 Assert.True(before.Sticker.AsSpan().SequenceEqual(now.Sticker), $"{at} the sticker is not pixel for pixel as it was with strokes \"{want}\"");
