@@ -85,7 +85,7 @@ public static partial class WorkshopBuilder
     {
         var buttons = new List<SceneObject?>
         {
-            overlay.UndoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
+            overlay.UndoButton, overlay.RedoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
             overlay.ToolMenuButton, overlay.SettingsButton, overlay.AcceptWithVideo, overlay.Decline, overlay.AcceptOffer, overlay.DeclineOffer,
         };
         foreach (var tool in overlay.ToolMenu.Buttons) buttons.Add(tool.Object);

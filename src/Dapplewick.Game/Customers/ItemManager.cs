@@ -108,10 +108,16 @@ public sealed class ItemManager : Component
 
     protected override void OnFrame()
     {
-        if (UIManager.Instance != null && UIManager.Instance.MenuMode == MenuMode.MainMenu
-            && World.Input.PointerPressed && gadgetAccepted == 0
-            && !OverlayInput.PressIsOnOverlay(World))
-            AcceptGagdet();
+        if (World.Input.PointerPressed && WaitsForACustomer && !OverlayInput.PressIsOnOverlay(World)) AcceptGagdet();
+    }
+
+    /// <summary>In the main menu with no gadget on the bench, a tap on the workshop takes the next customer.</summary>
+    private bool WaitsForACustomer => UIManager.Instance is { MenuMode: MenuMode.MainMenu } && gadgetAccepted == 0;
+
+    /// <summary>What a tap on the workshop does (Space does it too): the next customer comes when one is awaited.</summary>
+    public void TakeNextCustomer()
+    {
+        if (WaitsForACustomer) AcceptGagdet();
     }
 
     /// <summary>Raised by the level manager after every new level.</summary>

@@ -4,6 +4,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
+using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Customers;
 
@@ -28,6 +29,8 @@ public sealed class UIManager : Component
     public SceneObject? declineButton;
     public SceneObject? declineOfferButton;
     public SceneObject? undoBtn;
+    /// <summary>Beside undo, shown with it while a stroke undone on the layer being painted can be brought back.</summary>
+    public SceneObject? redoBtn;
     public SceneObject? backToSellingModeButton;
     public SceneObject? gdprButton;
     public SceneObject? toolMenuButton;
@@ -80,6 +83,13 @@ public sealed class UIManager : Component
     }
 
     protected override void OnCreated() => Instance = this;
+
+    protected override void OnFrame()
+    {
+        if (redoBtn == null) return;
+        bool redo = undoBtn != null && undoBtn.ActiveInHierarchy && Painter.Instance is { CanRedo: true };
+        if (redoBtn.ActiveSelf != redo) redoBtn.SetActive(redo);
+    }
 
     protected override void OnDestroyed()
     {

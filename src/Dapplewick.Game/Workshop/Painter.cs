@@ -371,6 +371,18 @@ public sealed partial class Painter : Component
         CanvasTexture(stencilCanvases, currentStage)?.Undo();
     }
 
+    /// <summary>Brings back the latest stroke undone on the layer being painted, on the sticker and on the film (nothing after a new stroke).</summary>
+    public void Redo()
+    {
+        if (currentAction != ActionType.Painting) return;
+        CanvasTexture(stickerCanvases, currentStage)?.Redo();
+        CanvasTexture(stencilCanvases, currentStage)?.Redo();
+    }
+
+    /// <summary>While a layer is painted, a stroke undone on it can be brought back.</summary>
+    public bool CanRedo => currentAction == ActionType.Painting
+                           && (CanvasTexture(stickerCanvases, currentStage)?.CanRedo == true || CanvasTexture(stencilCanvases, currentStage)?.CanRedo == true);
+
     public void Unstick()
     {
         UIManager.Instance?.doneButton?.SetActive(false);

@@ -11,6 +11,14 @@ namespace Dapplewick.Tests.Game;
 /// <summary>What a player does, step by step, for the tests that play whole gadgets and workshops.</summary>
 public static class PlayerMoves
 {
+    /// <summary>A copy of the pixels of the sticker part and the stencil film being painted now.</summary>
+    public static (byte[] Sticker, byte[] Film) CanvasPixels()
+    {
+        var p = Painter.Instance!;
+        static byte[] Pixels(Dapplewick.Engine.Painting.PaintableModel m) => (byte[])m.Texture!.Texture.Pixels.Clone();
+        return (Pixels(p.stickerCanvases[p.CurrentStage]), Pixels(p.stencilCanvases[p.CurrentStage]));
+    }
+
     /// <summary>Waits for the next sticker, paints and peels every layer and sticks it on.</summary>
     public static void MakeSticker(this GameHarness game)
     {
@@ -91,6 +99,34 @@ public static class PlayerMoves
     {
         var centre = game.StickerOnScreen() + new Vector2(0, dy);
         game.Input.Drag(centre - new Vector2(90, 0), centre + new Vector2(90, 0), 12);
+        game.Play();
+    }
+
+    /// <summary>The film of the current stage on the screen.</summary>
+    public static Dapplewick.Engine.Overlay.ScreenRect StencilOnScreen(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        var film = p.stencilCanvases[p.CurrentStage].Object.GetComponent<Dapplewick.Engine.Rendering.MeshRenderer>()!;
+        var mesh = film.Mesh!;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var corner in new[] { mesh.BoundsMin, mesh.BoundsMax, new Vector3(mesh.BoundsMin.X, mesh.BoundsMax.Y, 0), new Vector3(mesh.BoundsMax.X, mesh.BoundsMin.Y, 0) })
+        {
+            var s = game.ScreenOf(film.Transform.TransformPoint(corner));
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        return Dapplewick.Engine.Overlay.ScreenRect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// A mouse stroke straight across the current film, the <paramref name="row"/>-th of <paramref name="rows"/> from its
+    /// bottom: strokes on different rows paint different parts of the film.
+    /// </summary>
+    public static void PaintRow(this GameHarness game, int row, int rows = 12)
+    {
+        var film = game.StencilOnScreen();
+        float y = film.Bottom + film.Height * (0.1f + 0.8f * row / Math.Max(1, rows - 1));
+        game.Input.Drag(new Vector2(film.Left + film.Width * 0.15f, y), new Vector2(film.Right - film.Width * 0.15f, y), 10);
         game.Play();
     }
 

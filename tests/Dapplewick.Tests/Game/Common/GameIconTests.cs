@@ -18,6 +18,7 @@ public class GameIconTests
         ["lock"] = () => GameIcons.Lock(64),
         ["arrow"] = () => GameIcons.ArrowRight(64),
         ["undo"] = () => GameIcons.Undo(64),
+        ["redo"] = () => GameIcons.Redo(64),
         ["hand"] = () => GameIcons.Hand(64),
         ["marker"] = () => GameIcons.Marker(64),
         ["roller"] = () => GameIcons.Roller(64),
