@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Services;

@@ -4,7 +4,6 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
-using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
@@ -102,7 +101,7 @@ public class KeysHelpCardTests
             Assert.Contains(i18n.Translate(i18n.Table.FindKey(does, out var key, out _) ? key : does), texts);
 
         var palette = game.Scene.Overlay.Palette.Swatches;
-        var listed = card.Transform.children.Select(t => t.Object).Where(o => o.Name.StartsWith("Swatch ")).ToList();
+        var listed = card.Transform.ChildList.Select(t => t.Object).Where(o => o.Name.StartsWith("Swatch ")).ToList();
         Assert.Equal(palette.Count, listed.Count);
         for (int i = 0; i < palette.Count; i++)
         {

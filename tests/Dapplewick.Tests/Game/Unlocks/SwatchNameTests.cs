@@ -3,6 +3,7 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;

@@ -1,7 +1,5 @@
 using Dapplewick.Engine.Input;
-using Dapplewick.Engine.Painting;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Workshop;
 

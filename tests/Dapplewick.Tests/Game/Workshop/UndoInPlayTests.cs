@@ -1,6 +1,4 @@
-using Dapplewick.Engine.Painting;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Workshop;
 

@@ -1,7 +1,6 @@
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Game.Content.Art;
 
-namespace Dapplewick.Game.Content;
+namespace Dapplewick.Game.Content.Art;
 
 /// <summary>The small shape drawn on a swatch, so a swatch is told from its neighbours by more than its hue.</summary>
 public enum SwatchSymbol
