@@ -33,8 +33,8 @@ public static class GameBoot
     /// <summary>
     /// Makes a new <paramref name="world"/> (with nothing in it yet) a run of the game on <paramref name="dataDirectory"/>:
     /// saved files the game may not read are refused, what an earlier run left half saved is finished or removed, then
-    /// its session (the saved game read), services and scene list. The world's own parts (its log, its input) can be
-    /// in use on another thread meanwhile.
+    /// its session (the saved game read), services and scene list are opened. The world's own parts (its log, its
+    /// input) can be in use on another thread meanwhile.
     /// </summary>
     /// <exception cref="UnreadableFileException">One of the game's saved files may not be read.</exception>
     public static void Open(World world, DataDirectory dataDirectory, PublisherSettings? publisher = null)
@@ -43,6 +43,7 @@ public static class GameBoot
         RefuseUnreadableFiles(dataDirectory.Path, world.Log);
         SaveRecovery.Run(dataDirectory.Path, world.Log, SavedFiles.IsWhole);
         Session.Open(world, dataDirectory);
+        PlayerSettings.Of(world); // the player's volumes hold from the first sound on
         var settings = publisher ?? PublisherSettings.Process;
         world.SetService(settings);
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");

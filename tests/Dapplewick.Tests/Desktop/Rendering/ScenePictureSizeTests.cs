@@ -1,6 +1,6 @@
 using Dapplewick.Desktop.Rendering;
 
-namespace Dapplewick.Tests.Desktop;
+namespace Dapplewick.Tests.Desktop.Rendering;
 
 /// <summary>The 3D scene of a big window is drawn at fewer pixels, in the window's own shape; a small window keeps every pixel.</summary>
 public class ScenePictureSizeTests
