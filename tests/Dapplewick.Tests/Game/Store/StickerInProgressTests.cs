@@ -241,6 +241,35 @@ public class StickerInProgressTests
     }
 
     [Fact]
+    public void Undo_after_the_start_goes_back_no_further_than_the_sticker_as_it_came_back()
+    {
+        using var game = new GameHarness().StartPainting();
+        game.PaintAcross();
+        game.PaintAcross(30);
+        var painted = Kept.Now();
+        game.Quit();
+
+        using var again = new GameHarness(game.DataDir);
+        again.Step(2);
+        again.Until(() => UIManager.Instance!.undoBtn!.ActiveInHierarchy, what: "the undo button");
+        // The history of the run before is not kept: Undo and Ctrl+Z leave the paint that came back as it is.
+        again.Click(UIManager.Instance!.undoBtn!);
+        again.Input.Shortcut(Key.Z, Key.Control);
+        again.Play();
+        Assert.True(painted.Parts[0].SequenceEqual(Kept.Now().Parts[0]), "undo took away paint that came back");
+        Assert.True(painted.Films[0]!.SequenceEqual(Kept.Now().Films[0]!), "undo took away paint that came back on the film");
+
+        // A new stroke is undone back to that paint, and redone.
+        again.PaintAcross(-30);
+        var stroke = Kept.Now();
+        again.Click(UIManager.Instance.undoBtn!);
+        Assert.True(painted.Parts[0].SequenceEqual(Kept.Now().Parts[0]));
+        again.Until(() => UIManager.Instance.redoBtn!.ActiveInHierarchy, what: "the redo button");
+        again.Click(UIManager.Instance.redoBtn!);
+        Assert.True(stroke.Parts[0].SequenceEqual(Kept.Now().Parts[0]));
+    }
+
+    [Fact]
     public void The_second_sticker_of_a_gadget_comes_back_too_and_the_first_stays_saved_once()
     {
         using var game = new GameHarness();
