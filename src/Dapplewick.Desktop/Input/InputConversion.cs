@@ -89,6 +89,11 @@ public static class InputConversion
         map.Add((KeyboardKey.Right, Key.Right));
         map.Add((KeyboardKey.Up, Key.Up));
         map.Add((KeyboardKey.Down, Key.Down));
+        // Plus is the key of "=" and "+" beside the main keys, or the number pad's.
+        map.Add((KeyboardKey.Equal, Key.Plus));
+        map.Add((KeyboardKey.KpAdd, Key.Plus));
+        map.Add((KeyboardKey.Minus, Key.Minus));
+        map.Add((KeyboardKey.KpSubtract, Key.Minus));
         return map.ToArray();
     }
 }

@@ -46,12 +46,13 @@ public sealed class EdgeSmoother : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Draws the smoothed scene onto the window.</summary>
-    public unsafe void End()
+    /// <summary>Draws the smoothed scene onto the window, or into the picture <paramref name="into"/> when given.</summary>
+    public unsafe void End(RenderTexture2D? into = null)
     {
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
+        if (into is { } picture) Raylib.BeginTextureMode(picture);
         var texel = new Vector2(1f / _width, 1f / _height);
         Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
@@ -61,6 +62,7 @@ public sealed class EdgeSmoother : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
+        if (into != null) Raylib.EndTextureMode();
     }
 
     public void Dispose()
