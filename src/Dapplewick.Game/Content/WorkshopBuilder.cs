@@ -41,6 +41,8 @@ public static partial class WorkshopBuilder
         public CameraManager Cameras = null!;
         public Camera MainCamera = null!;
         public WorkshopOverlay Overlay = null!;
+        public Gallery.GadgetGallery Gallery = null!;
+        public EndOfGame End = null!;
         public string SceneTitle = "";
     }
 
@@ -64,6 +66,7 @@ public static partial class WorkshopBuilder
         BuildStickers(world, built);
         BuildOverlay(world, built);
         BuildPayoff(world, built, sounds);
+        built.Gallery = GalleryOverlay.Build(world, built, plan);
         BuildSettings(world, built);
         built.Painter.colorPalette = built.Overlay.Palette.Animation;
         built.Painter.stickButton = built.Overlay.StickButton;

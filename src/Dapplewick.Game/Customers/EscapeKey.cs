@@ -9,8 +9,8 @@ using Dapplewick.Game.Unlocks;
 namespace Dapplewick.Game.Customers;
 
 /// <summary>
-/// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the tool menu,
-/// the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a sticker is in
+/// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the gallery, the
+/// tool menu, the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a sticker is in
 /// progress (it would be lost) asks first: Esc again or Enter quits, any other key goes back.
 /// </summary>
 public sealed class EscapeKey : Component
@@ -62,6 +62,11 @@ public sealed class EscapeKey : Component
         if (settings is { IsDestroyed: false, IsOpen: true })
         {
             settings.bClose.Click();
+            return true;
+        }
+        if (Gallery.GadgetGallery.Instance is { IsDestroyed: false, IsOpen: true } gallery)
+        {
+            gallery.Close();
             return true;
         }
         if (toolMenu != null && toolMenu.ui.Any(o => o != null && o.ActiveInHierarchy))

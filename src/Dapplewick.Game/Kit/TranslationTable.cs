@@ -156,6 +156,32 @@ internal static class GameTexts
             "Merci" + Bang + " Tous les gadgets de la ville sont couverts de tes autocollants.",
             "Danke! Jedes Gerät der Stadt trägt jetzt deine Sticker." },
 
+        // The gallery of decorated gadgets.
+        new[] { "my_gadgets", "My gadgets", "Mes objets", "Meine Geräte" },
+        new[] { "save_picture", "Save picture", "Enregistrer l'image", "Bild speichern" },
+        new[] { "gallery_finished", "Finished", "Terminé", "Fertig" },
+        new[] { "gallery_in_progress", "In progress", "En cours", "In Arbeit" },
+        new[] { "gallery_loading", "Loading...", "Chargement...", "Wird geladen..." },
+        new[] { "gallery_sticker_hint", "Tap a sticker to save it on its own", "Touche un autocollant pour l'enregistrer seul",
+            "Tippe auf einen Sticker, um ihn einzeln zu speichern" },
+        new[] { "gallery_keys", "Left/Right: another gadget \u2022 Up/Down: turn \u2022 +/-: zoom \u2022 Esc: close",
+            "Gauche/Droite : autre objet \u2022 Haut/Bas : tourner \u2022 +/- : zoom \u2022 Échap : fermer",
+            "Links/Rechts: anderes Gerät \u2022 Hoch/Runter: drehen \u2022 +/-: Zoom \u2022 Esc: schließen" },
+        new[] { "gallery_thanks", "Thank you for playing! Here is every gadget you decorated.",
+            "Merci d'avoir joué" + Bang + " Voici tous les objets que tu as décorés.", "Danke fürs Spielen! Hier sind alle Geräte, die du beklebt hast." },
+        new[] { "gallery_empty", "No decorated gadgets yet: stick a sticker on a gadget and it shows here.",
+            "Pas encore d'objet décoré : colle un autocollant sur un objet et il apparaîtra ici.",
+            "Noch keine beklebten Geräte: Klebe einen Sticker auf ein Gerät, dann erscheint es hier." },
+        new[] { "gallery_saving", "Saving...", "Enregistrement...", "Wird gespeichert..." },
+        new[] { "gallery_saved", "Saved to {0}", "Enregistrée dans {0}", "Gespeichert unter {0}" },
+        new[] { "gallery_not_saved", "The picture could not be saved: {0}", "L'image n'a pas pu être enregistrée : {0}",
+            "Das Bild konnte nicht gespeichert werden: {0}" },
+        new[] { "gallery_sticker_pending", "This sticker is still being saved: try again in a moment.",
+            "Cet autocollant est encore en cours d'enregistrement : réessaie dans un instant.",
+            "Dieser Sticker wird noch gespeichert: Versuch es gleich noch einmal." },
+        new[] { "gallery_unreadable", "Some saved stickers could not be read: {0}", "Des autocollants enregistrés n'ont pas pu être lus : {0}",
+            "Manche gespeicherten Sticker konnten nicht gelesen werden: {0}" },
+
         new[] { "reward_lost", "Closed early: no reward this time", "Vidéo fermée trop tôt : pas de récompense", "Zu früh geschlossen: diesmal keine Belohnung" },
 
         // The card shown while saving fails.

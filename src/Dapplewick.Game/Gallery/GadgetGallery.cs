@@ -1,0 +1,386 @@
+using System.Globalization;
+using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Store;
+
+namespace Dapplewick.Game.Gallery;
+
+/// <summary>
+/// "My gadgets": every decorated gadget of every workshop, one at a time on the gallery's stage, turned by dragging
+/// (or the up and down arrows) and zoomed with the wheel (or + and -), the left and right arrows (or the keys) going
+/// from gadget to gadget; under it the row of its stickers. "Save picture" keeps the gadget as shown as a PNG, and a
+/// tap on a sticker of the row keeps that sticker on its own; the gallery says where each went, or why it could
+/// not go. The game stands still while the gallery is open and goes on as it was when it closes (the close button or
+/// Esc). Opened from the main menu, and by the end of the game with a thank-you.
+/// </summary>
+public sealed class GadgetGallery : Component
+{
+    public static GadgetGallery? Instance;
+
+    /// <summary>The shortest a saved picture's long side is.</summary>
+    public const int PictureLongSide = 1080;
+    /// <summary>The longest it is (a window larger than that gives this).</summary>
+    public const int PictureMaxSide = 4096;
+    /// <summary>Degrees a press of the up or down arrow turns the gadget.</summary>
+    public const float KeyTurn = 45f;
+    /// <summary>How much closer a press of + brings the gadget (- takes it as far back).</summary>
+    public const float KeyZoom = 1.25f;
+    /// <summary>How much closer a notch of the wheel brings it.</summary>
+    public const float WheelZoom = 1.12f;
+    /// <summary>Degrees the gadget turns for a drag across the whole window.</summary>
+    public const float DragTurn = 320f;
+    /// <summary>How long a sticker whose images are still on their way to the disk is waited for, in seconds.</summary>
+    public const float ImageWaitSeconds = 5f;
+
+    // ---- set by the builder ----
+    /// <summary>The gallery's window (all of it); shown while the gallery is open.</summary>
+    public SceneObject content = null!;
+    public GalleryStage stage = null!;
+    public OverlayText workshopText = null!, statusText = null!, placeText = null!, messageText = null!, emptyText = null!;
+    /// <summary>The thank-you shown when the end of the game opens the gallery.</summary>
+    public SceneObject thanks = null!;
+    public SceneObject previousButton = null!, nextButton = null!, stickerHint = null!;
+    public OverlayButton savePictureButton = null!;
+    /// <summary>The row of the shown gadget's stickers: a button a sticker, each with one image a layer of its picture.</summary>
+    public SceneObject[] slots = Array.Empty<SceneObject>();
+    public OverlayImage[][] slotLayers = Array.Empty<OverlayImage[]>();
+    public SceneObject rowPrevious = null!, rowNext = null!;
+    /// <summary>The main menu's button that opens the gallery (shown in the main menu until the end of the game, whose panel has its own).</summary>
+    public SceneObject? menuButton;
+    /// <summary>The canvases the gallery's window covers (the workshop's overlay): not drawn while it is open, untouched otherwise.</summary>
+    public Canvas[] covered = Array.Empty<Canvas>();
+    private bool[] _coveredWereOn = Array.Empty<bool>();
+
+    private Task<GalleryCatalogue>? _reading;
+    private bool _thanks;
+    private float _timeScale = 1f;
+    private int _rowStart;
+    private Task<CpuTexture>? _drawing;
+    private string _drawingName = "";
+    private Task<string>? _writing;
+    private (ShownSticker Sticker, string Name, float Since)? _waitingSticker;
+    private bool _dragging;
+
+    /// <summary>What the gallery holds now: null until it has been read since it opened.</summary>
+    public GalleryCatalogue? Catalogue { get; private set; }
+    /// <summary>The gadget on show: its position in <see cref="Catalogue"/>, -1 for none.</summary>
+    public int Current { get; private set; } = -1;
+    public GalleryGadget? Shown => Catalogue is { } c && Current >= 0 && Current < c.Gadgets.Count ? c.Gadgets[Current] : null;
+    public bool IsOpen => content != null && content.ActiveSelf;
+    /// <summary>The first sticker on the row (the row shows <see cref="slots"/>.Length of them at a time).</summary>
+    public int RowStart => _rowStart;
+    /// <summary>A picture is being drawn or written.</summary>
+    public bool Saving => _drawing != null || _writing != null || _waitingSticker != null;
+    /// <summary>The last picture saved, and the last word to the player about pictures.</summary>
+    public string? LastSaved { get; private set; }
+    public string Message => messageText?.Text ?? "";
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (IsOpen) Close();
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Opens the gallery on the newest decorated gadget, or, at the end of the game (<paramref name="thankYou"/>), on the first with a thank-you.</summary>
+    public void Open(bool thankYou = false)
+    {
+        _thanks = thankYou;
+        thanks.SetActive(thankYou);
+        if (IsOpen) return;
+        _timeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f; // the game waits while the player looks
+        content.SetActive(true);
+        _coveredWereOn = covered.Select(c => c.Enabled).ToArray();
+        foreach (var c in covered) c.Enabled = false;
+        stage.Object.SetActive(true);
+        stage.camera.PutInFront();
+        Catalogue = null;
+        Current = -1;
+        _rowStart = 0;
+        _dragging = false;
+        if (!Saving) messageText.Text = "";
+        workshopText.Text = "Loading...";
+        statusText.Text = placeText.Text = emptyText.Text = "";
+        ShowRow();
+        _reading = GalleryCatalogue.Read(World);
+    }
+
+    /// <summary>Closes the gallery: the game goes on from where it stood. Pictures still being written are finished.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        content.SetActive(false);
+        for (int i = 0; i < covered.Length && i < _coveredWereOn.Length; i++)
+            if (!covered[i].IsDestroyed) covered[i].Enabled = _coveredWereOn[i];
+        stage.Clear();
+        stage.camera.TakeFromFront();
+        stage.Object.SetActive(false);
+        World.Time.TimeScale = _timeScale;
+        _reading = null;
+        _waitingSticker = null;
+        _dragging = false;
+    }
+
+    /// <summary>Shows the gadget <paramref name="step"/> places on (the last goes round to the first, and back).</summary>
+    public void Go(int step)
+    {
+        if (Catalogue is not { Gadgets.Count: > 0 } c) return;
+        ShowGadget(((Current + step) % c.Gadgets.Count + c.Gadgets.Count) % c.Gadgets.Count);
+    }
+
+    /// <summary>Moves the row of stickers by a page.</summary>
+    public void MoveRow(int pages)
+    {
+        int count = stage.Stickers.Count, page = Math.Max(1, slots.Length);
+        _rowStart = Math.Clamp(_rowStart + pages * page, 0, Math.Max(0, (count - 1) / page * page));
+        ShowRow();
+    }
+
+    /// <summary>Saves the gadget as it is shown now as a picture.</summary>
+    public void SavePicture()
+    {
+        if (!IsOpen || Saving || Shown is not { } gadget || stage.Shown == null) return;
+        var (width, height) = PictureSize(World.ScreenSize.X, World.ScreenSize.Y);
+        try { _drawing = PictureDrawer.Of(World).Draw(stage.camera, width, height); }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Say("gallery_not_saved", e.Message);
+            return;
+        }
+        _drawingName = gadget.Gadget.Name;
+        Say("gallery_saving");
+    }
+
+    /// <summary>Saves sticker <paramref name="slot"/> of the row as a picture of its own.</summary>
+    public void SaveSticker(int slot)
+    {
+        int i = _rowStart + slot;
+        if (!IsOpen || Saving || Shown is not { } gadget || i < 0 || i >= stage.Stickers.Count) return;
+        var sticker = stage.Stickers[i];
+        _waitingSticker = (sticker, $"{gadget.Gadget.Name} {sticker.Design}", World.Time.UnscaledTime);
+        Say("gallery_saving");
+        TryWriteSticker();
+    }
+
+    /// <summary>The size of a saved picture for a window of <paramref name="width"/> × <paramref name="height"/>: its shape, at least <see cref="PictureLongSide"/> on the long side.</summary>
+    public static (int Width, int Height) PictureSize(float width, float height)
+    {
+        width = MathF.Max(1f, width);
+        height = MathF.Max(1f, height);
+        float longSide = Math.Clamp(MathF.Max(width, height), PictureLongSide, PictureMaxSide);
+        float k = longSide / MathF.Max(width, height);
+        return (Math.Max(1, (int)MathF.Round(width * k)), Math.Max(1, (int)MathF.Round(height * k)));
+    }
+
+    protected override void OnFrame()
+    {
+        if (menuButton != null)
+        {
+            bool wanted = !IsOpen && UIManager.Instance?.MenuMode == MenuMode.MainMenu && EndOfGame.Instance is not { Shown: true };
+            if (menuButton.ActiveSelf != wanted) menuButton.SetActive(wanted);
+        }
+        FinishSaving(); // also once the gallery is closed: the player is told where the picture went
+        if (!IsOpen) return;
+        if (_reading is { IsCompleted: true } reading)
+        {
+            _reading = null;
+            Arrive(reading);
+        }
+        HandleInput();
+        ShowReadyThumbnails();
+    }
+
+    private void Arrive(Task<GalleryCatalogue> reading)
+    {
+        if (!reading.IsCompletedSuccessfully)
+        {
+            World.Log.Error($"The gallery could not read the saved stickers: {reading.Exception?.GetBaseException().Message}");
+            Catalogue = new GalleryCatalogue(Array.Empty<GalleryGadget>(), new[] { reading.Exception?.GetBaseException().Message ?? "" });
+        }
+        else Catalogue = reading.Result;
+        foreach (var problem in Catalogue.Problems) World.Log.Warning($"Gallery: {problem}.");
+        if (Catalogue.Problems.Count > 0) Say("gallery_unreadable", Catalogue.Problems[0]);
+        if (Catalogue.Gadgets.Count == 0)
+        {
+            workshopText.Text = "";
+            emptyText.Text = "No decorated gadgets yet: stick a sticker on a gadget and it shows here.";
+            ShowGadget(-1);
+            return;
+        }
+        ShowGadget(_thanks ? 0 : Newest(Catalogue));
+    }
+
+    /// <summary>The gadget that got the latest sticker: the open workshop's, else the last one of the gallery.</summary>
+    private static int Newest(GalleryCatalogue c)
+    {
+        var last = SaveManager.Instance?.stickerDatas is { Count: > 0 } records ? records[^1] : null;
+        for (int i = 0; i < c.Gadgets.Count; i++)
+            if (last != null && c.Gadgets[i].InOpenWorkshop && c.Gadgets[i].Stickers.Contains(last)) return i;
+        return c.Gadgets.Count - 1;
+    }
+
+    private void ShowGadget(int index)
+    {
+        Current = index;
+        _rowStart = 0;
+        var gadget = Shown;
+        int count = Catalogue?.Gadgets.Count ?? 0;
+        previousButton.SetActive(count > 1);
+        nextButton.SetActive(count > 1);
+        savePictureButton.Object.SetActive(gadget != null);
+        if (gadget == null)
+        {
+            stage.Clear();
+            statusText.Text = placeText.Text = "";
+            ShowRow();
+            return;
+        }
+        stage.Show(gadget);
+        workshopText.Text = gadget.Plan.Title;
+        statusText.Text = gadget.Finished ? "Finished" : "In progress";
+        placeText.Text = $"{(index + 1).ToString(CultureInfo.InvariantCulture)} / {count.ToString(CultureInfo.InvariantCulture)}";
+        emptyText.Text = "";
+        ShowRow();
+    }
+
+    /// <summary>Fills the row's slots with the stickers from <see cref="RowStart"/>.</summary>
+    private void ShowRow()
+    {
+        var stickers = stage.Stickers;
+        stickerHint.SetActive(stickers.Count > 0);
+        for (int s = 0; s < slots.Length; s++)
+        {
+            int i = _rowStart + s;
+            bool used = IsOpen && i < stickers.Count;
+            slots[s].SetActive(used);
+            foreach (var layer in slotLayers[s])
+            {
+                layer.Sprite = null;
+                layer.Object.SetActive(false);
+            }
+        }
+        rowPrevious.SetActive(_rowStart > 0);
+        rowNext.SetActive(_rowStart + slots.Length < stickers.Count);
+        ShowReadyThumbnails();
+    }
+
+    /// <summary>Puts each sticker's small picture on its slot once its pictures are drawn (they may still be laid out on other cores).</summary>
+    private void ShowReadyThumbnails()
+    {
+        var stickers = stage.Stickers;
+        for (int s = 0; s < slots.Length; s++)
+        {
+            int i = _rowStart + s;
+            if (i >= stickers.Count || !slots[s].ActiveSelf) continue;
+            var thumbnail = stickers[i].Thumbnail;
+            var layers = slotLayers[s];
+            for (int l = 0; l < layers.Length; l++)
+            {
+                if (l >= thumbnail.Count || layers[l].Sprite != null || !thumbnail[l].Texture.IsReady) continue;
+                layers[l].Sprite = new Sprite(thumbnail[l].Texture, thumbnail[l].Region, $"{stickers[i].Design} {l}");
+                layers[l].Object.SetActive(true);
+            }
+        }
+    }
+
+    private void HandleInput()
+    {
+        var input = World.Input;
+        if (input.KeyPressed(Key.Left)) Go(-1);
+        if (input.KeyPressed(Key.Right)) Go(1);
+        if (input.KeyPressed(Key.Up)) stage.Turn(KeyTurn, 0f);
+        if (input.KeyPressed(Key.Down)) stage.Turn(-KeyTurn, 0f);
+        if (input.KeyPressed(Key.Plus)) stage.ZoomBy(KeyZoom);
+        if (input.KeyPressed(Key.Minus)) stage.ZoomBy(1f / KeyZoom);
+        if (input.Wheel != 0f) stage.ZoomBy(MathF.Pow(WheelZoom, Math.Clamp(input.Wheel, -10f, 10f)));
+        if (_dragging && input.PointerHeld)
+        {
+            var screen = World.ScreenSize;
+            var d = input.PointerDelta;
+            stage.Turn(d.X / MathF.Max(1f, screen.X) * DragTurn, -d.Y / MathF.Max(1f, screen.Y) * DragTurn * 0.6f);
+        }
+        else _dragging = false;
+    }
+
+    /// <summary>Told by the stage's drag pad: a press went down on the view of the gadget (true) or was let go (false).</summary>
+    public void Drag(bool down) => _dragging = down && IsOpen;
+
+    private void FinishSaving()
+    {
+        if (_waitingSticker != null) TryWriteSticker();
+        if (_drawing is { IsCompleted: true } drawing)
+        {
+            _drawing = null;
+            if (!drawing.IsCompletedSuccessfully)
+            {
+                Say("gallery_not_saved", drawing.Exception?.GetBaseException().Message);
+                return;
+            }
+            var picture = drawing.Result;
+            _writing = PictureWriter.Of(World).Write(Folders(), _drawingName, () => PngImage.Encode(picture), World.Log);
+        }
+        if (_writing is { IsCompleted: true } writing)
+        {
+            _writing = null;
+            if (writing.IsCompletedSuccessfully)
+            {
+                LastSaved = writing.Result;
+                Say("gallery_saved", writing.Result);
+            }
+            else Say("gallery_not_saved", writing.Exception?.GetBaseException().Message);
+        }
+    }
+
+    /// <summary>Writes the sticker waiting to be saved once its images are on the disk (a sticker stuck on a moment ago may not be yet).</summary>
+    private void TryWriteSticker()
+    {
+        if (_waitingSticker is not { } waiting || _writing != null) return;
+        var saves = World.Saves();
+        if (waiting.Sticker.Picture.Images.Any(p => p != null && saves.IsPending(p)))
+        {
+            if (World.Time.UnscaledTime - waiting.Since < ImageWaitSeconds) return;
+            _waitingSticker = null;
+            Say("gallery_sticker_pending");
+            return;
+        }
+        _waitingSticker = null;
+        var log = World.Log;
+        var picture = waiting.Sticker.Picture;
+        _writing = PictureWriter.Of(World).Write(Folders(), waiting.Name, () => picture.Encode(log), log);
+    }
+
+    private IReadOnlyList<string> Folders() => PictureFolders.Of(World).Candidates(World.DataPath());
+
+    /// <summary>
+    /// Tells the player about their pictures: on the gallery's message line while it is open (in the English the
+    /// translations start from), on the workshop's notice when it has closed meanwhile (in the player's language).
+    /// </summary>
+    private void Say(string key, string? argument = null)
+    {
+        if (IsOpen)
+        {
+            messageText.Text = TranslationTable.Default.Text(key, 0, argument);
+            return;
+        }
+        var i18n = TamskManager.Instance?.i18nManager;
+        NoticeBanner.Show(World, i18n != null ? i18n.Translate(key, argument) : TranslationTable.Default.Text(key, 0, argument));
+    }
+}
+
+/// <summary>The view of the gadget in the gallery: a press on it turns the gadget while it is held.</summary>
+public sealed class GalleryDragPad : Component, IPointerDownReceiver, IPointerUpReceiver
+{
+    public GadgetGallery? gallery;
+
+    public void OnPointerDown(PointerEventInfo e) => gallery?.Drag(true);
+
+    public void OnPointerUp(PointerEventInfo e) => gallery?.Drag(false);
+}
