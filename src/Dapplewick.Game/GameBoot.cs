@@ -88,7 +88,7 @@ public static class GameBoot
                 world.Log.Error($"Quitting with saves not written{(session.Saves.Problem is { } p ? $" ({p.Reason} in {p.Folder})" : "")}; the last ones are lost.");
         }
         // A picture the player asked for a moment ago is written to the end.
-        if (world.TryService<Gallery.PictureWriter>() is { } pictures && !pictures.Finish(TimeSpan.FromSeconds(10)))
+        if (Gallery.GadgetGallery.Instance is { IsDestroyed: false } gallery && gallery.Object.World == world && !gallery.FinishPictures(TimeSpan.FromSeconds(10)))
             world.Log.Error("Quitting with a picture still being written; it is not saved.");
         world.Exceptions.LogTotals();
     }

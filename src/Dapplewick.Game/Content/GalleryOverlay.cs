@@ -88,6 +88,9 @@ public static class GalleryOverlay
 
         root.SetActive(false);
         TranslatedText.AttachToKnownTexts(canvas.Object, TamskManager.Instance?.i18nManager?.Table ?? TranslationTable.Default);
+        // The lines the gallery writes as it goes (the workshop's name, the gadget's state, where a picture went) follow the language too.
+        foreach (var text in new[] { gallery.workshopText, gallery.statusText, gallery.messageText, gallery.emptyText })
+            if (text.Object.GetComponent<TranslatedText>() == null) text.Object.AddComponent<TranslatedText>();
         return gallery;
     }
 

@@ -61,10 +61,8 @@ public sealed class GadgetGallery : Component
     private bool _thanks;
     private float _timeScale = 1f;
     private int _rowStart;
-    private Task<CpuTexture>? _drawing;
-    private string _drawingName = "";
-    private Task<string>? _writing;
-    private (ShownSticker Sticker, string Name, float Since)? _waitingSticker;
+    /// <summary>The pictures asked for and not yet saved, in the order they were asked for: each press makes one.</summary>
+    private readonly List<PictureOnItsWay> _saving = new();
     private bool _dragging;
 
     /// <summary>What the gallery holds now: null until it has been read since it opened.</summary>
@@ -76,7 +74,7 @@ public sealed class GadgetGallery : Component
     /// <summary>The first sticker on the row (the row shows <see cref="slots"/>.Length of them at a time).</summary>
     public int RowStart => _rowStart;
     /// <summary>A picture is being drawn or written.</summary>
-    public bool Saving => _drawing != null || _writing != null || _waitingSticker != null;
+    public bool Saving => _saving.Count > 0;
     /// <summary>The last picture saved, and the last word to the player about pictures.</summary>
     public string? LastSaved { get; private set; }
     public string Message => messageText?.Text ?? "";
@@ -125,7 +123,6 @@ public sealed class GadgetGallery : Component
         stage.Object.SetActive(false);
         World.Time.TimeScale = _timeScale;
         _reading = null;
-        _waitingSticker = null;
         _dragging = false;
     }
 
@@ -147,15 +144,16 @@ public sealed class GadgetGallery : Component
     /// <summary>Saves the gadget as it is shown now as a picture.</summary>
     public void SavePicture()
     {
-        if (!IsOpen || Saving || Shown is not { } gadget || stage.Shown == null) return;
+        if (!IsOpen || Shown is not { } gadget || stage.Shown == null) return;
         var (width, height) = PictureSize(World.ScreenSize.X, World.ScreenSize.Y);
-        try { _drawing = PictureDrawer.Of(World).Draw(stage.camera, width, height); }
+        Task<CpuTexture> drawing;
+        try { drawing = PictureDrawer.Of(World).Draw(stage.camera, width, height); }
         catch (ArgumentOutOfRangeException e)
         {
             Say("gallery_not_saved", e.Message);
             return;
         }
-        _drawingName = gadget.Gadget.Name;
+        _saving.Add(new PictureOnItsWay(gadget.Gadget.Caption) { Drawing = drawing });
         Say("gallery_saving");
     }
 
@@ -163,11 +161,11 @@ public sealed class GadgetGallery : Component
     public void SaveSticker(int slot)
     {
         int i = _rowStart + slot;
-        if (!IsOpen || Saving || Shown is not { } gadget || i < 0 || i >= stage.Stickers.Count) return;
+        if (!IsOpen || Shown is not { } gadget || i < 0 || i >= stage.Stickers.Count) return;
         var sticker = stage.Stickers[i];
-        _waitingSticker = (sticker, $"{gadget.Gadget.Name} {sticker.Design}", World.Time.UnscaledTime);
+        _saving.Add(new PictureOnItsWay($"{gadget.Gadget.Caption} {sticker.Design}") { Sticker = sticker, Since = World.Time.UnscaledTime });
         Say("gallery_saving");
-        TryWriteSticker();
+        FinishSaving();
     }
 
     /// <summary>The size of a saved picture for a window of <paramref name="width"/> × <paramref name="height"/>: its shape, at least <see cref="PictureLongSide"/> on the long side.</summary>
@@ -313,48 +311,83 @@ public sealed class GadgetGallery : Component
     /// <summary>Told by the stage's drag pad: a press went down on the view of the gadget (true) or was let go (false).</summary>
     public void Drag(bool down) => _dragging = down && IsOpen;
 
+    /// <summary>Takes each picture on its way a step further: drawn pictures and stickers whose images are on the disk go to be written, written ones are announced.</summary>
     private void FinishSaving()
     {
-        if (_waitingSticker != null) TryWriteSticker();
-        if (_drawing is { IsCompleted: true } drawing)
+        for (int n = 0; n < _saving.Count; n++)
         {
-            _drawing = null;
-            if (!drawing.IsCompletedSuccessfully)
+            var p = _saving[n];
+            if (p.Sticker is { } sticker && p.Writing == null) StartSticker(p, sticker);
+            if (p.Drawing is { IsCompleted: true } drawing)
             {
-                Say("gallery_not_saved", drawing.Exception?.GetBaseException().Message);
-                return;
+                p.Drawing = null;
+                if (!drawing.IsCompletedSuccessfully) p.Failure = drawing.Exception?.GetBaseException().Message ?? "";
+                else
+                {
+                    var picture = drawing.Result;
+                    p.Writing = PictureWriter.Of(World).Write(Folders(), p.Name, () => PngImage.Encode(picture), World.Log);
+                }
             }
-            var picture = drawing.Result;
-            _writing = PictureWriter.Of(World).Write(Folders(), _drawingName, () => PngImage.Encode(picture), World.Log);
-        }
-        if (_writing is { IsCompleted: true } writing)
-        {
-            _writing = null;
-            if (writing.IsCompletedSuccessfully)
+            if (p.Writing is { IsCompleted: true } writing)
             {
-                LastSaved = writing.Result;
-                Say("gallery_saved", writing.Result);
+                if (writing.IsCompletedSuccessfully) p.SavedAs = writing.Result;
+                else p.Failure = writing.Exception?.GetBaseException().Message ?? "";
             }
-            else Say("gallery_not_saved", writing.Exception?.GetBaseException().Message);
+            if (p.SavedAs == null && p.Failure == null) continue;
+            _saving.RemoveAt(n--);
+            if (p.SavedAs != null)
+            {
+                LastSaved = p.SavedAs;
+                Say("gallery_saved", p.SavedAs);
+            }
+            else if (p.Failure == StickerPending) Say("gallery_sticker_pending");
+            else Say("gallery_not_saved", p.Failure);
         }
     }
 
-    /// <summary>Writes the sticker waiting to be saved once its images are on the disk (a sticker stuck on a moment ago may not be yet).</summary>
-    private void TryWriteSticker()
+    private const string StickerPending = "pending";
+
+    /// <summary>
+    /// At a quit: draws and writes every picture asked for (waiting at most <paramref name="timeout"/>); false when
+    /// some were not done by then.
+    /// </summary>
+    public bool FinishPictures(TimeSpan timeout)
     {
-        if (_waitingSticker is not { } waiting || _writing != null) return;
-        var saves = World.Saves();
-        if (waiting.Sticker.Picture.Images.Any(p => p != null && saves.IsPending(p)))
+        var until = DateTime.UtcNow + timeout;
+        while (_saving.Count > 0 && DateTime.UtcNow < until)
         {
-            if (World.Time.UnscaledTime - waiting.Since < ImageWaitSeconds) return;
-            _waitingSticker = null;
-            Say("gallery_sticker_pending");
+            var waits = _saving.Select(p => (Task?)p.Drawing ?? p.Writing).OfType<Task>().ToArray();
+            try { Task.WaitAny(waits.Length > 0 ? waits : new[] { Task.Delay(20) }, until - DateTime.UtcNow); }
+            catch (AggregateException) { } // a picture that failed says so below
+            FinishSaving();
+            if (_saving.Count > 0 && _saving.All(p => p.Drawing == null && p.Writing == null)) break; // stickers whose images never came
+        }
+        return _saving.Count == 0 && PictureWriter.Of(World).Finish(until - DateTime.UtcNow is { Ticks: > 0 } left ? left : TimeSpan.Zero);
+    }
+
+    /// <summary>Writes a sticker saved on its own once its images are on the disk (a sticker stuck on a moment ago may not be yet).</summary>
+    private void StartSticker(PictureOnItsWay p, ShownSticker sticker)
+    {
+        var saves = World.Saves();
+        if (sticker.Picture.Images.Any(path => path != null && saves.IsPending(path)))
+        {
+            if (World.Time.UnscaledTime - p.Since >= ImageWaitSeconds) p.Failure = StickerPending;
             return;
         }
-        _waitingSticker = null;
         var log = World.Log;
-        var picture = waiting.Sticker.Picture;
-        _writing = PictureWriter.Of(World).Write(Folders(), waiting.Name, () => picture.Encode(log), log);
+        var picture = sticker.Picture;
+        p.Writing = PictureWriter.Of(World).Write(Folders(), p.Name, () => picture.Encode(log), log);
+    }
+
+    /// <summary>One picture the player asked for: the gadget as shown (drawn, then written) or a sticker on its own (written from its images).</summary>
+    private sealed class PictureOnItsWay(string name)
+    {
+        public string Name { get; } = name;
+        public Task<CpuTexture>? Drawing;
+        public ShownSticker? Sticker;
+        public float Since;
+        public Task<string>? Writing;
+        public string? SavedAs, Failure;
     }
 
     private IReadOnlyList<string> Folders() => PictureFolders.Of(World).Candidates(World.DataPath());
