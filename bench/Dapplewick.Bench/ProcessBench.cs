@@ -10,7 +10,8 @@ namespace Dapplewick.Bench;
 /// directory seeded with painted saved stickers, headless and in a window under Xvfb (Mesa's software GL).
 ///   cold-open [--runs N] [--saved 0,60,300,1000]    time to the first interactive frame and peak memory
 ///   window [--sizes 540x960,1080x1920] [--saved N]  the fixed idle-then-painting script: frames a second, CPU a frame
-///   stick-on [--iterations N]                         the frame of the press on "Stick it!" with painted parts
+///   stick-on [--iterations N] [--memory]              the frame of the press on "Stick it!" with painted parts, or
+///                                                     with --memory what one session holds after N stickers
 /// Each figure comes with its median and its 99th percentile or its range, and the machine's load while it ran.
 /// </summary>
 public static partial class ProcessBench
@@ -28,6 +29,12 @@ public static partial class ProcessBench
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start.");
         switch (args[0])
         {
+            case "stick-on" when args.Contains("--memory"):
+                StickOnBench.Memory(int.Parse(Option("--iterations", "30"), CultureInfo.InvariantCulture));
+                break;
+            case "stick-on" when args.Contains("--memory"):
+                StickOnBench.Memory(int.Parse(Option("--iterations", "30"), CultureInfo.InvariantCulture));
+                break;
             case "stick-on":
                 StickOnBench.Run(int.Parse(Option("--iterations", "200"), CultureInfo.InvariantCulture));
                 break;

@@ -23,6 +23,8 @@ namespace Dapplewick.Bench;
 /// press is a tap on the button through the input. Each press is timed from the start of its frame to the end of it,
 /// and the next frame too (work a stick-on leaves for later still counts). The game runs headless on a real data
 /// directory, so every file write is in the figure; when one game has run out of gadgets a new one starts.
+/// With --memory the bot plays one session through the input instead, and the memory the game holds is reported
+/// after every tenth sticker stuck on (two seconds after it, once the garbage is collected): what each sticker leaves.
 /// </summary>
 public static class StickOnBench
 {
@@ -43,6 +45,60 @@ public static class StickOnBench
         var a = Spread.Of(after.Skip(warmup));
         Console.WriteLine($"Stick-on frame with painted parts, {p.Count} presses: median {p.Median:0.00} ms, p99 {p.P99:0.00} ms (max {p.Max:0.00} ms); " +
                           $"the frame after it: median {a.Median:0.00} ms, p99 {a.P99:0.00} ms.");
+    }
+
+    /// <summary>One session played by the bot, with the memory held after every tenth of <paramref name="stickers"/> stickers.</summary>
+    public static void Memory(int stickers)
+    {
+        var dir = Directory.CreateTempSubdirectory("dapplewick-bench-memory-").FullName;
+        try
+        {
+            var world = GameBoot.Start(DataDirectory.OpenAt(dir), new Dapplewick.Game.Autoplay.AutoplayBot(1), seed: 3, PublisherSettings.Process.WithoutAdUnits());
+            // Every customer of the first workshop wants ten stickers, so all of them stay in one workshop.
+            var counts = ItemManager.Instance!.stickersCountForDevices;
+            for (int i = 0; i < counts.Length; i++) counts[i] = 10;
+            var (before, beforeResident) = Held(world);
+            Console.WriteLine($"Session memory with the workshop open: {before / 1048576.0:0} MiB managed, {beforeResident / 1048576.0:0} MiB resident.");
+            int stuck = 0;
+            var slowest = new List<double>();
+            var watch = new Stopwatch();
+            for (int frame = 0; frame < 200_000 && stuck < stickers; frame++)
+            {
+                world.Step(Frame);
+                int level = LevelManager.Instance?.currentLevel ?? 0;
+                if (level == stuck) continue;
+                stuck = level;
+                // The next two seconds of play: its saves written and the sticker put on its gadget's sheet.
+                double worst = 0;
+                for (int i = 0; i < 120; i++)
+                {
+                    watch.Restart();
+                    world.Step(Frame);
+                    worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+                    Thread.Sleep(1); // the sticker's picture is made on another core in real time
+                }
+                slowest.Add(worst);
+                if (stuck % 10 != 0) continue;
+                var (managed, resident) = Held(world);
+                Console.WriteLine($"Session memory after {stuck} stickers stuck on (scene {world.Scenes.ActiveIndex}, " +
+                                  $"{SaveManager.Instance?.stickerDatas.Count} on its gadgets): {managed / 1048576.0:0} MiB managed, {resident / 1048576.0:0} MiB resident.");
+            }
+            var spread = Spread.Of(slowest);
+            Console.WriteLine($"Session: the slowest frame of the two seconds after each of {spread.Count} stick-ons (the sticker going onto its gadget's sheet among them): " +
+                              $"median {spread.Median:0.00} ms, max {spread.Max:0.00} ms.");
+            GameBoot.Shutdown(world, "the end of the benchmark");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    private static (long Managed, long Resident) Held(World world)
+    {
+        world.Saves().WaitUntilIdle();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var self = Process.GetCurrentProcess();
+        return (GC.GetTotalMemory(false), self.WorkingSet64);
     }
 
     private static void PlayOneGame(string dir, int wanted, List<double> press, List<double> after)

@@ -27,6 +27,9 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // The workshop's pictures and sounds start on other cores now, while the display and the data directory are
+        // checked and the window opens (none of them touches a file).
+        if (!options.Showcase) Dapplewick.Game.Content.Art.ArtWarmup.Start();
         if (!options.Headless && DisplayCheck.Problem() is string missing)
         {
             Console.Error.WriteLine($"dapplewick: cannot open the game's window: {missing}; --headless runs the game without a window.");

@@ -26,6 +26,18 @@ public static class GameBoot
     {
         ArtWarmup.Start();
         var world = new World(input, seed);
+        Open(world, dataDirectory, publisher);
+        return world;
+    }
+
+    /// <summary>
+    /// Makes a new <paramref name="world"/> (with nothing in it yet) a run of the game on <paramref name="dataDirectory"/>:
+    /// its saved files checked, its session (the saved game read), services and scene list. The world's own parts
+    /// (its log, its input) can be in use on another thread meanwhile.
+    /// </summary>
+    public static void Open(World world, DataDirectory dataDirectory, PublisherSettings? publisher = null)
+    {
+        ArtWarmup.Start();
         RefuseUnreadableFiles(dataDirectory.Path, world.Log);
         SaveRecovery.Run(dataDirectory.Path, world.Log, SavedFiles.IsWhole);
         Session.Open(world, dataDirectory);
@@ -34,7 +46,6 @@ public static class GameBoot
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
         GameServices.Of(world).Start(dataDirectory.Path);
         GameScenes.Register(world);
-        return world;
     }
 
     /// <summary>The saved files the game reads as it plays: the record files of every workshop, the kit's values and the reminders.</summary>
@@ -64,9 +75,12 @@ public static class GameBoot
     public static World Start(DataDirectory dataDirectory, IInputSource? input = null, int seed = 0, PublisherSettings? publisher = null)
     {
         var world = Create(dataDirectory, input, seed, publisher);
-        world.LoadSceneNow(0);
+        OpenFirstScene(world);
         return world;
     }
+
+    /// <summary>Opens the first scene; what it saves is written after it, on the save writer's worker, as a frame's saves are.</summary>
+    public static void OpenFirstScene(World world) => world.Saves().Gather(() => world.LoadSceneNow(0));
 
     /// <summary>
     /// Ends a run, whatever ended it (Esc, the window closed, the last of --frames, a signal): the kit's closing step

@@ -40,29 +40,53 @@ public sealed class DesktopHost
     /// <summary>Plays the game in the window; the process's exit code.</summary>
     public int Run()
     {
-        // The workshop's pictures start drawing on other cores while the window opens (no file is touched).
-        Dapplewick.Game.Content.Art.ArtWarmup.Start();
-        if (!OpenWindow()) return Program.ExitCannotStart;
-        try
+        // The display has answered (the check in Program): the workshop is built on another core while the window
+        // opens and the renderer, the fonts and the sound get ready. The workshop's pictures and sounds are under way
+        // since the start.
+        _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
+        Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
+            : _measured != null ? _measured
+            : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+        var world = GameStartup.NewWorld(_options, input, _dataDir);
+        var opening = Task.Factory.StartNew(() =>
         {
-            World world;
+            GameStartup.Open(world, _options, _dataDir);
+            var sink = new LogSink(world.Log, _dataDir); // with every line logged so far
             try
             {
-                _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
-                Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
-                    : _measured != null ? _measured
-                    : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
-                world = GameStartup.CreateWorld(_options, input, _dataDir);
+                world.ScreenSize = new Vector2(_options.WindowWidth, _options.WindowHeight);
+                GameStartup.Start(world);
+                return sink;
             }
-            catch (UnreadableFileException e)
+            catch
             {
-                var log = new GameLog();
-                log.Error(e.Message);
-                using (new LogSink(log, _dataDir)) { }
-                RunFrames(NoticeScene.Create("Your saved game cannot be read", e.Message, new WindowInput()), game: false);
-                return Program.ExitCannotStart;
+                sink.Dispose();
+                throw;
             }
-            return RunFrames(world, game: true);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default); // on a thread of its own, not queued behind the pictures
+        var fonts = FontBook.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        if (!OpenWindow())
+        {
+            // Whatever the opening saved is finished before the process goes.
+            try
+            {
+                using var sink = opening.GetAwaiter().GetResult();
+                GameBoot.Shutdown(world, "the window could not be opened");
+            }
+            catch (UnreadableFileException) { }
+            return Program.ExitCannotStart;
+        }
+        try
+        {
+            return RunFrames(world, fonts, opening);
+        }
+        catch (UnreadableFileException e)
+        {
+            var log = new GameLog();
+            log.Error(e.Message);
+            using (new LogSink(log, _dataDir)) { }
+            RunFrames(NoticeScene.Create("Your saved game cannot be read", e.Message, new WindowInput()), fonts, opening: null);
+            return Program.ExitCannotStart;
         }
         finally
         {
@@ -74,7 +98,7 @@ public sealed class DesktopHost
     public int RunNotice(string title, string message)
     {
         if (!OpenWindow()) return Program.ExitCannotStart;
-        try { RunFrames(NoticeScene.Create(title, message, new WindowInput()), game: false); }
+        try { RunFrames(NoticeScene.Create(title, message, new WindowInput()), FontBook.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")), opening: null); }
         finally { Raylib.CloseWindow(); }
         return Program.ExitCannotStart;
     }
@@ -98,16 +122,18 @@ public sealed class DesktopHost
         return true;
     }
 
-    private int RunFrames(World world, bool game)
+    /// <param name="fonts">The overlay's fonts, being laid out on another core (<see cref="FontBook.Prepare"/>).</param>
+    /// <param name="opening">The game being opened on another core (its saved game read, its first scene built), with
+    /// its log file; null for a notice, which is complete as it is.</param>
+    /// <exception cref="UnreadableFileException">The opening found a saved file it may not read (before any frame ran).</exception>
+    private int RunFrames(World world, Task<FontBook.Prepared> fonts, Task<LogSink>? opening)
     {
-        using var log = game ? new LogSink(world.Log, _dataDir) : null;
-        // The workshop is built on another core while the renderer, the fonts and the sound get ready.
-        world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var building = game ? Task.Run(() => GameStartup.Start(world)) : Task.CompletedTask;
+        bool game = opening != null;
+        LogSink? log = null;
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var shaders = new ShaderRegistry(Path.Combine(assets, "shaders"), world.Log);
         using var scene = new SceneRenderer(shaders);
-        using var overlay = new OverlayDrawer(scene, Path.Combine(assets, "fonts"), world.Log);
+        using var overlay = new OverlayDrawer(scene, fonts, world.Log);
         using var audio = new AudioPlayer(world.Log);
         int exitCode = 0;
         string reason = "the window was closed";
@@ -116,7 +142,9 @@ public sealed class DesktopHost
             scene.Init();
             overlay.LoadFonts();
             if (game) audio.Init();
-            building.GetAwaiter().GetResult();
+            // The game opened on its own thread meanwhile; a saved file it may not read ends here, before any frame.
+            if (opening != null) log = opening.GetAwaiter().GetResult();
+            world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             overlay.Attach(world);
             // The pictures the game takes (a gadget saved as a picture) are drawn by the window's renderer.
             world.SetService<Dapplewick.Engine.Rendering.IPictureDrawer>(new WindowPictureDrawer(scene));
@@ -203,6 +231,7 @@ public sealed class DesktopHost
         finally
         {
             GameBoot.Shutdown(world, reason);
+            log?.Dispose();
         }
         return exitCode;
     }

@@ -30,12 +30,66 @@ public sealed unsafe class FontBook : ITextMeasurer, IDisposable
     private readonly Face _regular = new(), _bold = new();
     private int[] _codepoints = new int[256];
 
-    /// <summary>Loads the fonts from <paramref name="folder"/>; a missing file falls back to raylib's built-in font (said in the log).</summary>
-    public void Load(string folder, GameLog log)
+    /// <summary>Space around each glyph in its atlas, in pixels (what the window library leaves itself).</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>A face laid out in main memory, ready to be handed to the window: its glyphs and its atlas.</summary>
+    public sealed class PreparedFace
+    {
+        internal string Path = "";
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int Count;
+        internal Image Atlas;
+        internal bool Found => Glyphs != null && Recs != null && Atlas.Data != null;
+    }
+
+    /// <summary>Both faces, laid out.</summary>
+    public sealed record Prepared(PreparedFace Regular, PreparedFace Bold);
+
+    /// <summary>
+    /// Lays out both faces of the font in <paramref name="folder"/> on another core (reading the files and drawing
+    /// every glyph into an atlas need no window); <see cref="Load"/> then hands them to the window.
+    /// </summary>
+    public static Task<Prepared> Prepare(string folder) => Task.Factory.StartNew(() =>
     {
         var set = CharacterSet();
-        LoadFace(_regular, Path.Combine(folder, RegularFile), set, log);
-        LoadFace(_bold, Path.Combine(folder, BoldFile), set, log);
+        return new Prepared(PrepareFace(Path.Combine(folder, RegularFile), set), PrepareFace(Path.Combine(folder, BoldFile), set));
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static PreparedFace PrepareFace(string path, int[] set)
+    {
+        var face = new PreparedFace { Path = path };
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return face; }
+        fixed (byte* d = data)
+        fixed (int* codepoints = set)
+        {
+            face.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, codepoints, set.Length, FontType.Default);
+            if (face.Glyphs == null) return face;
+            face.Count = set.Length;
+            Rectangle* recs = null;
+            face.Atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, set.Length, BaseSize, GlyphPadding, 0);
+            face.Recs = recs;
+            // Each glyph keeps its own picture cut from the atlas, as the window library's own loading leaves it.
+            for (int i = 0; i < set.Length; i++)
+            {
+                Raylib.UnloadImage(face.Glyphs[i].Image);
+                face.Glyphs[i].Image = Raylib.ImageFromImage(face.Atlas, recs[i]);
+            }
+            // The atlas's smaller sizes too (the text is drawn scaled down), so the window only uploads them.
+            Raylib.ImageMipmaps(ref face.Atlas);
+        }
+        return face;
+    }
+
+    /// <summary>Hands the laid-out faces to the window (waiting for them if need be); a missing font file falls back to raylib's built-in font (said in the log).</summary>
+    public void Load(Task<Prepared> prepared, GameLog log)
+    {
+        var faces = prepared.GetAwaiter().GetResult();
+        LoadFace(_regular, faces.Regular, log);
+        LoadFace(_bold, faces.Bold, log);
     }
 
     private static int[] CharacterSet()
@@ -47,21 +101,26 @@ public sealed unsafe class FontBook : ITextMeasurer, IDisposable
         return list.Distinct().ToArray();
     }
 
-    private static void LoadFace(Face face, string path, int[] set, GameLog log)
+    private static void LoadFace(Face face, PreparedFace prepared, GameLog log)
     {
-        if (File.Exists(path))
+        if (prepared.Found)
         {
-            face.Font = Raylib.LoadFontEx(path, BaseSize, set, set.Length);
-            face.Owned = Raylib.IsFontValid(face.Font) && face.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            face.Font = new Font
+            {
+                BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(prepared.Atlas), Recs = prepared.Recs, Glyphs = prepared.Glyphs,
+            };
+            Raylib.UnloadImage(prepared.Atlas);
+            prepared.Atlas = default;
+            face.Owned = Raylib.IsFontValid(face.Font) && face.Font.Texture.Id != 0;
         }
         if (!face.Owned)
         {
-            log.Warning($"Overlay: cannot load the font {path}; texts use the plain built-in font.");
+            log.Warning($"Overlay: cannot load the font {prepared.Path}; texts use the plain built-in font.");
             face.Font = Raylib.GetFontDefault();
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref face.Font.Texture);
             Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
         }
         const int table = 0x2200;

@@ -15,15 +15,16 @@ namespace Dapplewick.Desktop.Overlay;
 public sealed class OverlayDrawer : IDisposable
 {
     private readonly SceneRenderer _scene;
-    private readonly string _fontFolder;
+    private readonly Task<FontBook.Prepared> _preparedFonts;
     private readonly GameLog _log;
     private readonly List<OverlayDrawItem> _items = new();
     private readonly FontBook _fonts = new();
 
-    public OverlayDrawer(SceneRenderer scene, string fontFolder, GameLog log)
+    /// <param name="fonts">The fonts, laid out on another core (<see cref="FontBook.Prepare"/>).</param>
+    public OverlayDrawer(SceneRenderer scene, Task<FontBook.Prepared> fonts, GameLog log)
     {
         _scene = scene;
-        _fontFolder = fontFolder;
+        _preparedFonts = fonts;
         _log = log;
     }
 
@@ -39,7 +40,7 @@ public sealed class OverlayDrawer : IDisposable
     }
 
     /// <summary>Loads the fonts (needs the window, not the world).</summary>
-    public void LoadFonts() => _fonts.Load(_fontFolder, _log);
+    public void LoadFonts() => _fonts.Load(_preparedFonts, _log);
 
     /// <summary>Makes the loaded fonts the world's text measurer.</summary>
     public void Attach(World world) => OverlayScreen.SetTextMeasurer(world, _fonts);

@@ -109,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
             _pictureEdges ??= InitPictureEdges();
             if (_pictureEdges.Active)
             {
-                _pictureEdges.Begin(width, height);
+                _pictureEdges.Begin(width, height, fullSize: true);
                 DrawScene(world, camera, width, height);
                 _pictureEdges.End(into: target);
             }

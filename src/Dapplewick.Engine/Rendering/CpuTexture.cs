@@ -57,6 +57,9 @@ public sealed class CpuTexture
     /// <summary>True once the picture is there (always, unless it was made with <see cref="DrawnLater"/>).</summary>
     public bool IsReady => _drawing == null || _drawing.IsCompleted;
 
+    /// <summary>Ends when the picture is there, drawn where it was queued (waiting on it draws nothing here).</summary>
+    public Task WhenReady => _drawing ?? Task.CompletedTask;
+
     private void WaitUntilDrawn()
     {
         var drawing = _drawing;

@@ -16,7 +16,8 @@ namespace Dapplewick.Engine.Storage;
 /// flushed to the disk, then renamed in that order. Last the deletions. So an image is on the disk before the record
 /// that names it, and the record before the preferences that count it; a crash between two renames leaves a set of
 /// complete temporary files that the next start finishes (<see cref="SaveRecovery"/>).</item>
-/// <item>Outside a frame (start-up, shutdown, tools) a save is written before the call returns.</item>
+/// <item>Outside a frame (shutdown, tools) a save is written before the call returns; the opening of the first scene
+/// is gathered like a frame (<see cref="Gather"/>), so the game does not wait for the disk while it starts.</item>
 /// <item>A batch the disk refuses (full, read-only) stays, with everything asked after it merged in, and is tried
 /// again a second later and at every later save: nothing is lost while the game runs, and nothing is written out
 /// of order. <see cref="Problem"/> says what went wrong until a save goes through again.</item>
@@ -48,6 +49,7 @@ public sealed class SaveWriter
     private volatile bool _stopped;
     private int _batchesWithNewFiles;
     private string? _lastLoggedReason;
+    private int _gatherDepth;
 
     /// <param name="inFrame">Whether a frame is being stepped right now (saves are then gathered for its end).</param>
     public SaveWriter(GameLog log, Func<bool> inFrame)
@@ -94,28 +96,45 @@ public sealed class SaveWriter
     public void WriteNew(string path, Func<byte[]> content)
     {
         _gathering.AddNew(Path.GetFullPath(path), content);
-        if (!_inFrame()) SaveNow();
+        if (!InFrame) SaveNow();
     }
 
     /// <summary>A file replaced as a whole, together with the preferences, after this frame's new files.</summary>
     public void Replace(string path, byte[] content)
     {
         _gathering.AddReplacement(Path.GetFullPath(path), content);
-        if (!_inFrame()) SaveNow();
+        if (!InFrame) SaveNow();
     }
 
     /// <summary>A file removed once this frame's replacements are done (a missing file is no error).</summary>
     public void Delete(string path)
     {
         _gathering.AddDelete(Path.GetFullPath(path));
-        if (!_inFrame()) SaveNow();
+        if (!InFrame) SaveNow();
     }
 
     /// <summary>The preferences' save: at the end of the frame, once however many times it was asked; at once outside a frame.</summary>
     internal bool SavePreferences()
     {
         _preferencesAsked = true;
-        return _inFrame() || SaveNow();
+        return InFrame || SaveNow();
+    }
+
+    /// <summary>Whether saves asked for now are gathered for later: in a frame, or inside <see cref="Gather"/>.</summary>
+    private bool InFrame => _gatherDepth > 0 || _inFrame();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> (the opening of the first scene) with its saves gathered as a frame's are, then
+    /// hands them, as one batch, to the worker, and returns without waiting for the disk.
+    /// </summary>
+    public void Gather(Action work)
+    {
+        _gatherDepth++;
+        try { work(); }
+        finally
+        {
+            if (--_gatherDepth == 0) HandOver(force: true);
+        }
     }
 
     /// <summary>Whether <paramref name="path"/> is asked for or being written and not yet on the disk.</summary>

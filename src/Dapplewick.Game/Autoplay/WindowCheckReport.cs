@@ -162,10 +162,7 @@ public sealed class WindowCheckReport
     private static List<Part> RestoredParts(SceneObject sticker)
     {
         var parts = new List<Part>();
-        var restored = SaveManager.Instance?.Restored;
-        int index = restored == null ? -1 : IndexOf(restored.Stickers, sticker);
-        if (restored == null || index < 0 || index >= restored.Plans.Count) return parts;
-        var plan = restored.Plans[index];
+        if (SaveManager.Instance?.PictureSourceOf(sticker) is not { } plan) return parts;
         var templateParts = SaveManager.PartsOf(plan.Template);
         for (int k = 0; k < templateParts.Count && k < plan.Images.Length; k++)
         {
@@ -177,13 +174,6 @@ public sealed class WindowCheckReport
             parts.Add(new Part(stage, PngImage.Decode(File.ReadAllBytes(file)), new FlatPart(mesh, inSticker * sticker.Transform.LocalToWorld)));
         }
         return parts;
-    }
-
-    private static int IndexOf(IReadOnlyList<SceneObject> list, SceneObject o)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], o)) return i;
-        return -1;
     }
 
     private static int PaintedLevel(int stage, int baseStage) => stage == baseStage ? 0 : stage + 1;

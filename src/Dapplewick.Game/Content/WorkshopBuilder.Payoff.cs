@@ -12,7 +12,6 @@ namespace Dapplewick.Game.Content;
 
 public static partial class WorkshopBuilder
 {
-    private static AudioClip? _fanfare;
 
     /// <summary>
     /// The workshop's moments: the pop of a stuck sticker, the chime and burst of a finished gadget, the fanfare and
@@ -24,7 +23,7 @@ public static partial class WorkshopBuilder
         var payoff = holder.AddComponent<Payoff>();
         payoff.pop = Sound(holder, "Pop", sounds.Pop, 0.5f);
         payoff.chime = Sound(holder, "Chime", sounds.Chime, 0.6f);
-        payoff.fanfare = Sound(holder, "Fanfare", _fanfare ??= Synth.Fanfare("fanfare", new[] { 659f, 784f, 988f, 1319f }), 0.7f);
+        payoff.fanfare = Sound(holder, "Fanfare", WorkshopSounds.Fanfare, 0.7f);
 
         var burst = Effects.Confetti(holder, "Gadget Confetti");
         burst.StartSpeed = new FloatRange(6f, 11f);

@@ -33,7 +33,6 @@ public static partial class WorkshopBuilder
     /// <summary>Where the laptop stands: the back right corner of the bench, clear of a gadget lying on it.</summary>
     public static readonly Vector3 LaptopSpot = new(-4.0f, 0f, -4.0f);
 
-    private static AudioClip? _musicClip;
 
     /// <summary>
     /// Puts the workshop's props and widgets into a built scene: the reminders, the light rays' turn and pulse, the
@@ -148,7 +147,7 @@ public static partial class WorkshopBuilder
         // The music component first: a copy that gives way does so before its sound is ever switched on.
         var music = o.AddComponent<Music>();
         var source = o.AddComponent<AudioSource>();
-        source.Clip = _musicClip ??= Synth.MusicLoop("workshop music", 96f, 4, 0.12f);
+        source.Clip = WorkshopSounds.Music;
         source.Loop = true;
         source.PlayOnShow = true;
         source.Volume = 0.8f;

@@ -157,17 +157,15 @@ public static partial class WorkshopBuilder
     /// <summary>The scene's sounds, made once per run.</summary>
     internal sealed record Sounds(AudioClip Scribble, AudioClip Tear, AudioClip Click, AudioClip Chime, AudioClip Pop);
 
-    private static Sounds? _sounds;
-
     private static Sounds BuildSounds(World world)
     {
-        _sounds ??= new Sounds(Synth.ScribbleLoop("scribble"), Synth.TearSweep("tear", 1.2f), Synth.Click("tick", 0.4f), Synth.Chime("chime"), Synth.Tone("pop", 660f, 0.08f));
+        var sounds = new Sounds(WorkshopSounds.Scribble, WorkshopSounds.Tear, WorkshopSounds.Click, WorkshopSounds.Chime, WorkshopSounds.Pop);
         var o = world.CreateObject("Haptics");
         var click = o.AddComponent<AudioSource>();
-        click.Clip = _sounds.Click;
+        click.Clip = sounds.Click;
         click.Volume = 0.25f;
         o.AddComponent<VibrationFeedback>().click = click;
-        return _sounds;
+        return sounds;
     }
 }
 

@@ -128,7 +128,9 @@ public sealed class GalleryStage : Component
         {
             IReadOnlyList<ThumbnailLayer>? thumbnail = null;
             if (save != null && save.StuckThisRun.FirstOrDefault(s => ReferenceEquals(s.Record, record)).Sticker is { IsDestroyed: false } sticker)
-                thumbnail = PartsBottomFirst(sticker).Select(t => ThumbnailLayer.Whole(t)).ToList();
+                // Settled onto the gadget's sheet once its images were saved, or still as painted.
+                thumbnail = sheet != null && Slot(sheet, sticker) is { } settled ? new[] { settled }
+                    : PartsBottomFirst(sticker).Select(t => ThumbnailLayer.Whole(t)).ToList();
             else if (restored != null && sheet != null)
             {
                 int i = IndexOf(restored.Plans, record);

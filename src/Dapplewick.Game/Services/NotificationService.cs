@@ -7,7 +7,8 @@ namespace Dapplewick.Game.Services;
 /// <summary>
 /// The desktop's stand-in for the phone's local-notification service: channels, notifications sent with explicit
 /// identifiers, a status query and cancelling. The schedule is kept in <c>notifications.json</c> in the data
-/// directory, saved crash-safely after every change, so it outlives the game as the phone's does. A notification
+/// directory, saved crash-safely after every change (in the game, through its save writer after the frame), so it
+/// outlives the game as the phone's does. A notification
 /// whose fire time has passed counts as delivered — also when that happened while the game was closed — and stays
 /// so until it is cancelled. Time comes from <see cref="Clock"/>, which tests replace.
 /// A schedule file that cannot be read is set aside with a log line and the service starts empty; a save the disk
@@ -23,11 +24,18 @@ public sealed class NotificationService
     private readonly GameLog _log;
     private bool _saveRefused; // the file may not be read, so it must not be replaced either
 
-    /// <summary>Opens the schedule in <paramref name="folder"/>; <paramref name="clock"/> is the system clock when not given.</summary>
-    public NotificationService(string folder, GameLog log, TimeProvider? clock = null)
+    private readonly SaveWriter? _saves;
+
+    /// <summary>
+    /// Opens the schedule in <paramref name="folder"/>; <paramref name="clock"/> is the system clock when not given.
+    /// With <paramref name="saves"/> the schedule is saved through the game's save writer (after the frame, once
+    /// however often it changed in it); without, it is written at once.
+    /// </summary>
+    public NotificationService(string folder, GameLog log, TimeProvider? clock = null, SaveWriter? saves = null)
     {
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         _log = log;
+        _saves = saves;
         Clock = clock ?? TimeProvider.System;
         Load();
     }
@@ -37,7 +45,7 @@ public sealed class NotificationService
     {
         var service = world.TryService<NotificationService>();
         if (service != null) return service;
-        service = new NotificationService(world.DataPath(), world.Log);
+        service = new NotificationService(world.DataPath(), world.Log, saves: world.Saves());
         world.SetService(service);
         return service;
     }
@@ -134,9 +142,15 @@ public sealed class NotificationService
     private void Save()
     {
         if (_saveRefused) return;
+        var content = NotificationScheduleFile.Write(_channels.Values, _notifications.Values);
+        if (_saves != null)
+        {
+            _saves.Replace(FilePath, content); // a disk that refuses is the save writer's to report and retry
+            return;
+        }
         try
         {
-            SafeFile.WriteAllBytes(FilePath, NotificationScheduleFile.Write(_channels.Values, _notifications.Values));
+            SafeFile.WriteAllBytes(FilePath, content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -154,10 +154,13 @@ public sealed partial class SaveManager : Component
         var record = new StickerData(filePath, painted, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
             t.LocalEulerAngles, t.LocalScale.X, ItemManager.Instance?.acceptedGadgetNumber ?? 0);
         // The images go to the disk first, then the record that names them, then the level that counts it.
-        CaptureImages(sticker, filePath);
+        var images = CaptureImages(sticker, filePath);
         stickerDatas.Add(record);
         _stuckThisRun.Add((record, sticker));
         SaveData();
+        // Once its images are written, the sticker keeps only its picture on the gadget's sheet.
+        if (gadget != null && painted >= 0 && painted < stickersPrefabs.Length)
+            StuckStickerSettler.Of(this).Add(sticker, new StuckStickerRestore.Planned(record, stickersPrefabs[painted], gadget, images));
         // Every stick-on saves the preferences with the record, so the two are renamed into place together.
         World.Prefs().Flush();
 
@@ -213,17 +216,35 @@ public sealed partial class SaveManager : Component
     /// Copies each painted part's texture (cheap, on the main thread) and asks for its image file; the PNG encoding
     /// and the writing happen on the save writer's worker, on all cores, while the game plays on.
     /// </summary>
-    private void CaptureImages(SceneObject sticker, string filePath)
+    /// <returns>The image file asked for each part (null for a part without a texture).</returns>
+    private string?[] CaptureImages(SceneObject sticker, string filePath)
     {
         var parts = PartsOf(sticker);
         var saves = World.Saves();
+        var images = new string?[parts.Count];
         for (int k = 0; k < parts.Count; k++)
         {
             var tex = MainTexture(parts[k].Object);
             if (tex == null) continue;
             var pixels = tex.Clone();
-            saves.WriteNew(filePath + k.ToString(CultureInfo.InvariantCulture), () => PngImage.Encode(pixels));
+            images[k] = filePath + k.ToString(CultureInfo.InvariantCulture);
+            saves.WriteNew(images[k]!, () => PngImage.Encode(pixels));
         }
+        return images;
+    }
+
+    /// <summary>
+    /// What the picture of a sticker on a gadget's sheet was made from — a saved sticker put back when the workshop
+    /// opened, or one stuck on since and settled — or null for any other object.
+    /// </summary>
+    public StuckStickerRestore.Planned? PictureSourceOf(SceneObject sticker)
+    {
+        if (GetComponent<StuckStickerSettler>()?.PlanOf(sticker) is { } settled) return settled;
+        var restored = Restored;
+        if (restored == null) return null;
+        for (int i = 0; i < restored.Stickers.Count && i < restored.Plans.Count; i++)
+            if (restored.Stickers[i] == sticker) return restored.Plans[i];
+        return null;
     }
 
     internal static CpuTexture? MainTexture(SceneObject part) =>

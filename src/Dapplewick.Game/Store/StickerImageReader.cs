@@ -86,13 +86,36 @@ public static class StickerImageReader
                 return new Picture(same, w, h);
             }
             var small = ArrayPool<byte>.Shared.Rent(side * side * 4);
-            ResampleInto(full, w, h, small, side);
+            ResampleInto(full, w, h, small, side, topDown: true);
             return new Picture(small, side, side);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(full);
         }
+    }
+
+    /// <summary>
+    /// A picture already in memory (bottom row first) at most <paramref name="side"/> pixels on each side, into a
+    /// pooled buffer (give it back with <see cref="Return"/>): shrunk exactly as an image file of it is when read.
+    /// </summary>
+    public static Picture ShrinkPooled(ReadOnlySpan<byte> bottomUp, int w, int h, int side)
+    {
+        if (w <= side && h <= side)
+        {
+            var same = ArrayPool<byte>.Shared.Rent(w * h * 4);
+            bottomUp[..(w * h * 4)].CopyTo(same);
+            return new Picture(same, w, h);
+        }
+        var src = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            bottomUp[..(w * h * 4)].CopyTo(src);
+            var small = ArrayPool<byte>.Shared.Rent(side * side * 4);
+            ResampleInto(src, w, h, small, side, topDown: false);
+            return new Picture(small, side, side);
+        }
+        finally { ArrayPool<byte>.Shared.Return(src); }
     }
 
     private static CpuTexture ToTexture(Picture picture, string name)
@@ -117,12 +140,13 @@ public static class StickerImageReader
     }
 
     /// <summary>
-    /// Shrinks a top-down RGBA image into a bottom-up square of <paramref name="side"/> pixels: each new pixel the
-    /// average of the area of old pixels it covers (fractions at its edges counted in part), weighted by coverage so
-    /// that the colour of clear pixels does not bleed into an edge.
+    /// Shrinks an RGBA image (rows top down when <paramref name="topDown"/>, as a PNG has them, bottom up otherwise)
+    /// into a bottom-up square of <paramref name="side"/> pixels: each new pixel the average of the area of old pixels
+    /// it covers (fractions at its edges counted in part), weighted by coverage so that the colour of clear pixels does
+    /// not bleed into an edge.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ResampleInto(byte[] src, int w, int h, byte[] dst, int side)
+    private static void ResampleInto(byte[] src, int w, int h, byte[] dst, int side, bool topDown)
     {
         var (colFirst, colWeights, colTaps) = Spans(w, side);
         var (rowFirst, rowWeights, rowTaps) = Spans(h, side);
@@ -149,7 +173,7 @@ public static class StickerImageReader
             // Then down, into bottom-up rows.
             for (int oy = 0; oy < side; oy++)
             {
-                int o = (side - 1 - oy) * side * 4, wi = oy * rowTaps;
+                int o = (topDown ? side - 1 - oy : oy) * side * 4, wi = oy * rowTaps;
                 for (int ox = 0; ox < side; ox++, o += 4)
                 {
                     float r = 0, g = 0, b = 0, a = 0;

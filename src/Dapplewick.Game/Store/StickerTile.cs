@@ -20,6 +20,28 @@ public static class StickerTile
     public const long Bytes = Side * Side * 4L;
 
     /// <summary>
+    /// The picture of a sticker from its painted parts as they are in memory (bottom part first, bottom row first),
+    /// each shrunk and laid over the ones below exactly as the images saved of them are when the workshop opens again.
+    /// The parts' pixels are only read; this may run on another core.
+    /// </summary>
+    public static byte[] FromParts(IReadOnlyList<(byte[] Pixels, int Width, int Height)?> partsBottomFirst)
+    {
+        var shrunk = new List<Picture?>(partsBottomFirst.Count);
+        try
+        {
+            foreach (var part in partsBottomFirst)
+                shrunk.Add(part is { } p ? StickerImageReader.ShrinkPooled(p.Pixels, p.Width, p.Height, Side) : null);
+            var tile = new byte[Bytes];
+            Flatten(shrunk, tile, 0, Side * 4);
+            return tile;
+        }
+        finally
+        {
+            foreach (var p in shrunk) if (p is { } picture) StickerImageReader.Return(picture);
+        }
+    }
+
+    /// <summary>
     /// Lays <paramref name="partsBottomFirst"/> over one another into the square of <see cref="Side"/> × <see cref="Side"/>
     /// pixels that starts at byte <paramref name="offset"/> of <paramref name="into"/>, whose rows are
     /// <paramref name="stride"/> bytes apart (straight RGBA, bottom row first): each part stretched over the square as

@@ -155,16 +155,19 @@ public static class StuckStickerRestore
             // A part without its image shows as the design left it, unpainted.
             layers[k] = image ?? (SaveManager.MainTexture(parts[k].Object) is { } t ? new Picture(t.Pixels, t.Width, t.Height) : null);
         }
-        var bottomFirst = Enumerable.Range(0, parts.Count)
-            .OrderBy(k => parts[k].Object.GetComponent<MeshRenderer>()?.StackLevel ?? 0).ThenBy(k => k)
-            .Select(k => layers[k]).ToList();
-        StickerTile.Flatten(bottomFirst, page, y * stride + x * 4, stride);
+        StickerTile.Flatten(BottomFirst(parts, layers), page, y * stride + x * 4, stride);
         foreach (var p in pooled) StickerImageReader.Return(p);
         if (problems.Count > 0) tile.Problem = string.Join("; ", problems);
     }
 
+    /// <summary>The pictures of a sticker's parts (listed as the sticker lists them) from the lowest part in its pile to the highest.</summary>
+    internal static List<T> BottomFirst<T>(IReadOnlyList<PaintableModel> parts, IReadOnlyList<T> pictures) =>
+        Enumerable.Range(0, parts.Count)
+            .OrderBy(k => parts[k].Object.GetComponent<MeshRenderer>()?.StackLevel ?? 0).ThenBy(k => k)
+            .Select(k => pictures[k]).ToList();
+
     /// <summary>The uppermost part's surface of a sticker template and where it lies inside the sticker.</summary>
-    private static (Mesh? Surface, Matrix4x4 InSticker) TopSurface(SceneObject template)
+    internal static (Mesh? Surface, Matrix4x4 InSticker) TopSurface(SceneObject template)
     {
         MeshRenderer? top = null;
         foreach (var part in SaveManager.PartsOf(template))

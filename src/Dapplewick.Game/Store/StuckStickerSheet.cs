@@ -11,7 +11,8 @@ namespace Dapplewick.Game.Store;
 /// an earlier one, and a later page over an earlier page (each page is a pile of its own, made in order). The sheet
 /// lives on an object under the gadget; the stickers themselves stay as plain objects under the gadget, with their
 /// saved pose and no surface of their own. The pages' pictures are laid out on other cores while the game goes on;
-/// each page shows once its picture is there.
+/// each page shows once its picture is there. A sticker stuck on while the workshop is open joins the sheet once its
+/// images are saved (<see cref="Settle"/>), on a page drawn where that sticker was in the drawing order.
 /// </summary>
 public sealed class StuckStickerSheet : Component
 {
@@ -43,6 +44,7 @@ public sealed class StuckStickerSheet : Component
     // The pages start drawing once the frame that made them is on screen, so the first frame does not share the cores.
     private readonly TaskCompletionSource _madeFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<Entry> _entries = new();
+    private Page? _growing; // the page stickers stuck on this time join, while it has room
 
     public IReadOnlyList<Page> Pages => _pages;
     /// <summary>The stickers in the order they are drawn (the order they were saved).</summary>
@@ -68,15 +70,49 @@ public sealed class StuckStickerSheet : Component
         slots = Math.Clamp(slots, 1, PageTiles);
         int rows = (slots + PageColumns - 1) / PageColumns;
         int columns = Math.Min(slots, PageColumns);
+        var picture = CpuTexture.DrawnLater(columns * StickerTile.Side, rows * StickerTile.Side, PageName, draw, _madeFrameShown.Task);
+        return NewPage(slots, material, picture, out _);
+    }
+
+    private string PageName => $"{Object.Parent?.Name} stickers {_pages.Count}";
+
+    private Page NewPage(int slots, string material, CpuTexture picture, out DrawStack pile)
+    {
         var o = World.CreateObject($"Page {_pages.Count}", Object);
-        o.AddComponent<DrawStack>();
+        pile = o.AddComponent<DrawStack>();
         var r = o.AddComponent<MeshRenderer>();
         r.Enabled = false;
-        var picture = CpuTexture.DrawnLater(columns * StickerTile.Side, rows * StickerTile.Side, $"{Object.Parent?.Name} stickers {_pages.Count}", draw, _madeFrameShown.Task);
         r.Material = new Material(material, picture.Name) { MainTexture = picture, RenderOrder = Content.WorkshopBuilder.StickerRenderOrder };
         var page = new Page(r, picture) { Slots = slots };
         _pages.Add(page);
         return page;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="sticker"/>, stuck on while the workshop is open and now at rest in its saved pose, on the
+    /// sheet with its picture (<see cref="StickerTile.Side"/> pixels square, as <see cref="StickerTile.FromParts"/> makes
+    /// it), as <paramref name="surface"/> would look lying at <paramref name="surfaceInSticker"/> inside it. It is drawn
+    /// from this frame on, at the place in the drawing order of <paramref name="drawnAs"/> (the pile it was drawn in
+    /// until now), so whatever lay over it or under it still does; stickers must be settled in the order they were stuck.
+    /// </summary>
+    public void Settle(SceneObject sticker, DrawStack? drawnAs, byte[] picture, Mesh surface, Matrix4x4 surfaceInSticker)
+    {
+        if (_growing == null || _growing.QuadCount >= _growing.Slots)
+        {
+            _growing = NewPage(PageColumns, Material.Transparent, new CpuTexture(PageColumns * StickerTile.Side, StickerTile.Side, PageName), out var pile);
+            if (drawnAs != null) pile.TakePlaceOf(drawnAs);
+        }
+        var page = _growing;
+        int slot = page.QuadCount;
+        var (x, y) = SlotOrigin(slot);
+        var pixels = page.Picture.Pixels;
+        int stride = page.Picture.Width * 4, row = StickerTile.Side * 4;
+        for (int line = 0; line < StickerTile.Side; line++)
+            picture.AsSpan(line * row, row).CopyTo(pixels.AsSpan((y + line) * stride + x * 4, row));
+        page.Picture.MarkChanged();
+        Add(sticker, _pages.IndexOf(page), slot, surface, surfaceInSticker);
+        Build(page);
+        page.Renderer.Enabled = true;
     }
 
     /// <summary>Where a slot's picture lies on its page: pixel offset of its bottom-left corner.</summary>
@@ -111,30 +147,33 @@ public sealed class StuckStickerSheet : Component
     /// <summary>Builds every page's surface from its stickers; call once they are all on.</summary>
     public void Seal()
     {
-        foreach (var p in _pages)
+        foreach (var p in _pages) Build(p);
+    }
+
+    /// <summary>One page's surface: a flat copy of each of its stickers, in order, each showing its slot of the picture.</summary>
+    private static void Build(Page p)
+    {
+        int vertices = p.Quads.Sum(q => q.Corners.Length), indices = p.Quads.Sum(q => q.Indices.Length);
+        var pos = new Vector3[vertices];
+        var nrm = new Vector3[vertices];
+        var uv = new Vector2[vertices];
+        var idx = new int[indices];
+        int v = 0, n = 0;
+        float pw = p.Picture.Width, ph = p.Picture.Height;
+        foreach (var (corners, normal, slot, uvs, tri) in p.Quads)
         {
-            int vertices = p.Quads.Sum(q => q.Corners.Length), indices = p.Quads.Sum(q => q.Indices.Length);
-            var pos = new Vector3[vertices];
-            var nrm = new Vector3[vertices];
-            var uv = new Vector2[vertices];
-            var idx = new int[indices];
-            int v = 0, n = 0;
-            float pw = p.Picture.Width, ph = p.Picture.Height;
-            foreach (var (corners, normal, slot, uvs, tri) in p.Quads)
+            var (sx, sy) = SlotOrigin(slot);
+            for (int i = 0; i < corners.Length; i++)
             {
-                var (sx, sy) = SlotOrigin(slot);
-                for (int i = 0; i < corners.Length; i++)
-                {
-                    pos[v + i] = corners[i];
-                    nrm[v + i] = normal;
-                    var t = i < uvs.Length ? uvs[i] : Vector2.Zero;
-                    uv[v + i] = new Vector2((sx + t.X * StickerTile.Side) / pw, (sy + t.Y * StickerTile.Side) / ph);
-                }
-                foreach (int k in tri) idx[n++] = v + k;
-                v += corners.Length;
+                pos[v + i] = corners[i];
+                nrm[v + i] = normal;
+                var t = i < uvs.Length ? uvs[i] : Vector2.Zero;
+                uv[v + i] = new Vector2((sx + t.X * StickerTile.Side) / pw, (sy + t.Y * StickerTile.Side) / ph);
             }
-            p.Renderer.Mesh = new Mesh(pos, nrm, uv, idx, p.Picture.Name);
+            foreach (int k in tri) idx[n++] = v + k;
+            v += corners.Length;
         }
+        p.Renderer.Mesh = new Mesh(pos, nrm, uv, idx, p.Picture.Name);
     }
 
     /// <summary>An object's pose relative to its parent, as one matrix (scale, then turn, then move).</summary>

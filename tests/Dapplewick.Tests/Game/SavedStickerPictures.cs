@@ -14,7 +14,34 @@ public static class SavedStickerPictures
             foreach (var page in sheet.Pages) _ = page.Picture.Pixels;
     }
 
-    /// <summary>The stickers restored on <paramref name="gadget"/>, in the order they are drawn.</summary>
+    /// <summary>
+    /// Plays until every sticker stuck on is a picture on its gadget's sheet. The pictures are made on another core in
+    /// real time, while test frames take far less than a 60th of a second, so the frames here leave it a little time.
+    /// </summary>
+    public static void UntilSettled(GameHarness game)
+    {
+        var settler = StuckStickerSettler.Of(SaveManager.Instance!);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (settler.WaitingCount > 0 && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            game.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(settler.WaitingCount == 0, $"{settler.WaitingCount} stuck stickers never went onto their gadget's sheet");
+    }
+
+    /// <summary>
+    /// The stickers on <paramref name="gadget"/> in the order they were put there: those still drawn as painted (a pile
+    /// of their own) and those drawn from the gadget's sheet (saved ones put back, and ones stuck on and settled since).
+    /// </summary>
+    public static List<SceneObject> StickersOn(SceneObject gadget)
+    {
+        var onSheet = RestoredOn(gadget).Select(e => e.Sticker).ToHashSet();
+        return gadget.Transform.children.Select(c => c.Object)
+            .Where(o => o.GetComponent<DrawStack>() != null || onSheet.Contains(o)).ToList();
+    }
+
+    /// <summary>The stickers drawn from <paramref name="gadget"/>'s sheet (restored, or stuck on and settled), in the order they are drawn.</summary>
     public static List<StuckStickerSheet.Entry> RestoredOn(SceneObject gadget)
     {
         var sheet = gadget.Transform.Children.Select(c => c.Object.GetComponent<StuckStickerSheet>()).FirstOrDefault(s => s != null);

@@ -37,7 +37,9 @@ public static class ArtWarmup
             SkiaSharp.SKGraphics.Init(); // the fastest drawing routines this processor has
             _sceneArt = Task.Run(() => Parallel.ForEach(SceneJobs(), job => job()));
             // The designs' pictures start themselves once the scene's are drawn; asking for them here queues them.
-            _all = Task.Run(() => Task.WaitAll(DesignPictures().ToArray()));
+            // Nothing waits on them here: a reader would draw them there and then, ahead of the scene's.
+            _all = Task.Run(() => Task.WhenAll(DesignPictures()));
+            WorkshopSounds.Start();
             return _all;
         }
     }
@@ -70,11 +72,9 @@ public static class ArtWarmup
         int size = WorkshopBuilder.CanvasSize;
         foreach (var d in StickerDesigns.All)
         {
-            yield return Drawn(d.Silhouette(size));
-            for (int k = 0; k < d.StageCount; k++) yield return Drawn(d.Layer(k, size));
-            yield return Drawn(d.IsUnique ? d.Preview(size) : d.Preview(OverlayArt.RowPictureSize));
+            yield return d.Silhouette(size).WhenReady;
+            for (int k = 0; k < d.StageCount; k++) yield return d.Layer(k, size).WhenReady;
+            yield return (d.IsUnique ? d.Preview(size) : d.Preview(OverlayArt.RowPictureSize)).WhenReady;
         }
     }
-
-    private static Task Drawn(Dapplewick.Engine.Rendering.CpuTexture t) => Task.Run(() => _ = t.Pixels);
 }

@@ -195,12 +195,19 @@ public static class Patterns
     {
         int n = (int)size;
         using var bitmap = ArtRaster.NewBitmap(n, n);
+        // Each diagonal has one colour: the 2n − 1 of them worked out once, the pixels written straight (all opaque).
+        var hues = new SKColor[2 * n];
+        for (int d = 0; d < hues.Length; d++) hues[d] = SKColor.FromHsv(d / (float)n % 1f * 360f, 55f, 100f);
+        var pixels = bitmap.GetPixelSpan();
+        int rowBytes = bitmap.RowBytes;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float hue = ((x + y) / (float)n % 1f) * 360f;
-                bitmap.SetPixel(x, y, SKColor.FromHsv(hue, 55f, 100f));
+                var c = hues[x + y];
+                int i = y * rowBytes + x * 4;
+                pixels[i] = c.Red; pixels[i + 1] = c.Green; pixels[i + 2] = c.Blue; pixels[i + 3] = 255;
             }
+        bitmap.NotifyPixelsChanged();
         canvas.DrawBitmap(bitmap, 0, 0);
     }
 

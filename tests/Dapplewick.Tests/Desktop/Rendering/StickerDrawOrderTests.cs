@@ -34,10 +34,22 @@ public class StickerDrawOrderTests
         var seeThrough = new List<DrawEntry>();
         DrawOrder.Collect(world, Camera.Main(world)!.Transform.Position, m => Shaders.IsSeeThrough(m.Shader), solid, seeThrough);
         Assert.DoesNotContain(solid, e => IsStickerPart(e.Renderer));
-        return seeThrough.Where(e => IsStickerPart(e.Renderer))
-            .Select(e => (e.Renderer.Object.Parent!, int.Parse(e.Renderer.Object.Name["Part".Length..])))
-            .ToList();
+        var drawn = new List<(SceneObject Sticker, int Stage)>();
+        foreach (var e in seeThrough)
+        {
+            if (IsStickerPart(e.Renderer)) drawn.Add((e.Renderer.Object.Parent!, int.Parse(e.Renderer.Object.Name["Part".Length..])));
+            // A page of a gadget's sheet draws the whole pictures of its stickers, one after another.
+            else if (e.Renderer.Object.Parent?.GetComponent<StuckStickerSheet>() is { } sheet)
+            {
+                int page = sheet.Pages.ToList().FindIndex(p => p.Renderer == e.Renderer);
+                drawn.AddRange(sheet.Entries.Where(x => x.Page == page).Select(x => (x.Sticker, WholePicture)));
+            }
+        }
+        return drawn;
     }
+
+    /// <summary>The "stage" of a sticker drawn as one picture from its gadget's sheet.</summary>
+    private const int WholePicture = -1;
 
     private static bool IsStickerPart(MeshRenderer r) =>
         r.Object.Name.StartsWith("Part", StringComparison.Ordinal) && r.Object.Parent?.GetComponent<DrawStack>() != null;
@@ -61,8 +73,7 @@ public class StickerDrawOrderTests
             $"{when}: the stickers draw as [{string.Join(", ", order.Select(s => bottomToTop.ToList().IndexOf(s)))}], not each whole and the later over the earlier.");
     }
 
-    private static List<SceneObject> StickersOn(SceneObject gadget) =>
-        gadget.Transform.children.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
+    private static List<SceneObject> StickersOn(SceneObject gadget) => SavedStickerPictures.StickersOn(gadget);
 
 
     [Theory]
@@ -121,6 +132,9 @@ public class StickerDrawOrderTests
 
             // The second sticker is placed half a sticker farther from the player, overlapping the first: nearer to
             // the camera is not what decides.
+            // The first sticker becomes a picture on the gadget's sheet: the one placed next is drawn over it all the same.
+            SavedStickerPictures.UntilSettled(game);
+            Assert.Equal(first, Assert.Single(SavedStickerPictures.RestoredOn(gadget)).Sticker);
             game.PaintUpToPlacement();
             var second = SaveManager.Instance!.currentSticker!;
             int stages = Painter.Instance!.stencils.Length;
@@ -137,6 +151,13 @@ public class StickerDrawOrderTests
 
             AssertStickersDrawInOrder(game, new[] { first, second }, "both stuck on");
             AssertPartsInPaintingOrder(game, second, stages, "the second sticker stuck on");
+
+            // Once their images are saved both are pictures on the gadget's sheet, still the later over the earlier.
+            SavedStickerPictures.UntilSettled(game);
+            Assert.Equal(new[] { first, second }, StickersOn(gadget));
+            Assert.Equal(new[] { first, second }, SavedStickerPictures.RestoredOn(gadget).Select(e => e.Sticker));
+            Assert.All(PartsInDrawOrder(game), p => Assert.Equal(WholePicture, p.Stage));
+            AssertStickersDrawInOrder(game, new[] { first, second }, "both on the gadget's sheet");
         }
         using (var again = new GameHarness(dir))
         {

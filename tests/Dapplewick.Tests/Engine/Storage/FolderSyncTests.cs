@@ -14,22 +14,25 @@ public sealed partial class FolderSyncTests
         using var dir = new TempFolder();
         string trace = dir["calls.trace"];
         string data = dir["data"];
+        // One trace file a thread (-ff): each thread's calls stay whole and in order, however the threads interleave.
         var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data],
-            wrapper: ["strace", "-f", "-qq", "-e", "trace=openat,rename,renameat,renameat2,fsync,close", "-o", trace]);
+            wrapper: ["strace", "-f", "-ff", "-qq", "-e", "trace=openat,rename,renameat,renameat2,fsync,close", "-o", trace]);
         Assert.Equal(0, run.Exit);
 
-        var lines = File.ReadAllLines(trace);
         int renames = 0;
-        for (int i = 0; i < lines.Length; i++)
+        foreach (var file in Directory.GetFiles(dir.Path, "calls.trace.*"))
         {
-            if (!RenameInto().IsMatch(lines[i]) || !lines[i].Contains($"\"{data}/", StringComparison.Ordinal)) continue;
-            renames++;
-            string thread = lines[i].Split(' ', 2)[0];
-            // The same thread then opens the folder and flushes that descriptor.
-            var after = lines.Skip(i + 1).Where(l => l.StartsWith(thread + " ", StringComparison.Ordinal)).Take(6).ToArray();
-            var open = after.Select(l => FolderOpen().Match(l)).FirstOrDefault(m => m.Success && m.Groups["path"].Value == data);
-            Assert.True(open != null, $"no flush of the folder after: {lines[i]}");
-            Assert.Contains(after, l => l.Contains($"fsync({open!.Groups["fd"].Value})", StringComparison.Ordinal));
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (!RenameInto().IsMatch(lines[i]) || !lines[i].Contains($"\"{data}/", StringComparison.Ordinal)) continue;
+                renames++;
+                // The same thread then opens the folder and flushes that descriptor.
+                var after = lines.Skip(i + 1).Take(6).ToArray();
+                var open = after.Select(l => FolderOpen().Match(l)).FirstOrDefault(m => m.Success && m.Groups["path"].Value == data);
+                Assert.True(open != null, $"no flush of the folder after: {lines[i]}");
+                Assert.Contains(after, l => l.StartsWith($"fsync({open!.Groups["fd"].Value})", StringComparison.Ordinal));
+            }
         }
         Assert.True(renames >= 2, $"only {renames} saves were seen");
     }

@@ -150,10 +150,15 @@ public class SavingTests(ITestOutputHelper output)
             Assert.Equal(0, LevelOnDisk(game));
             Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp-*"));
             Assert.True(notice.card.ActiveInHierarchy);
+            // Both stickers keep what they were painted with while their images are not on the disk.
+            Thread.Sleep(100);
+            game.Step(2);
+            Assert.Equal(2, StuckStickerSettler.Of(SaveManager.Instance!).WaitingCount);
         }
 
         // The disk takes files again: everything is written at the next try, and the card goes away.
         UntilSaved(game);
+        SavedStickerPictures.UntilSettled(game);
         Assert.Null(notice.Shown);
         Assert.False(notice.card!.ActiveInHierarchy);
         Assert.Equal((2, 2), (LevelOnDisk(game), RecordsOnDisk(game)));

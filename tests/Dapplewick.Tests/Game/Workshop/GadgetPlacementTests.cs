@@ -95,7 +95,7 @@ public class GadgetPlacementTests
             game.Seconds(2.5f);
             Assert.False(p.offSurfaceHint.ActiveInHierarchy, "the hint should go away by itself");
         }
-        var landed = StickersOn(guitar).Select(s => s.Transform.LocalPosition).ToArray();
+        var landed = SavedStickerPictures.StickersOn(guitar).Select(s => s.Transform.LocalPosition).ToArray();
         game.Dispose();
 
         using var again = new GameHarness(game.DataDir);
@@ -105,9 +105,6 @@ public class GadgetPlacementTests
         for (int i = 0; i < landed.Length; i++) Assert.True(Vector3.Distance(landed[i], restored[i]) < 1e-4f);
         Directory.Delete(game.DataDir, true);
     }
-
-    private static List<SceneObject> StickersOn(SceneObject gadget) =>
-        gadget.Transform.children.Select(c => c.Object).Where(o => o.GetComponent<DrawStack>() != null).ToList();
 
     // ---- the turns of finished gadgets on the shelf ----
 
