@@ -99,7 +99,7 @@ public static class GalleryOverlay
     {
         gallery.stickerHint = root.AddText("Sticker Hint", "Tap a sticker to save it on its own", 34, Anchor.Bottom, new Vector2(0, 490),
             new Vector2(1000, 56), Theme.Ink, bold: true).Object;
-        const float slot = 170, gap = 200;
+        const float slot = 170, gap = GadgetGallery.SlotSpacing;
         gallery.slots = new SceneObject[RowSlots];
         gallery.slotLayers = new OverlayImage[RowSlots][];
         for (int s = 0; s < RowSlots; s++)

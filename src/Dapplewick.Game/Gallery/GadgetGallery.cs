@@ -35,6 +35,8 @@ public sealed class GadgetGallery : Component
     public const float WheelZoom = 1.12f;
     /// <summary>Degrees the gadget turns for a drag across the whole window.</summary>
     public const float DragTurn = 320f;
+    /// <summary>From the middle of one sticker of the row to the next, in overlay units.</summary>
+    public const float SlotSpacing = 200f;
     /// <summary>How long a sticker whose images are still on their way to the disk is waited for, in seconds.</summary>
     public const float ImageWaitSeconds = 5f;
 
@@ -254,11 +256,15 @@ public sealed class GadgetGallery : Component
     {
         var stickers = stage.Stickers;
         stickerHint.SetActive(stickers.Count > 0);
+        int shown = Math.Clamp(stickers.Count - _rowStart, 0, slots.Length);
         for (int s = 0; s < slots.Length; s++)
         {
             int i = _rowStart + s;
             bool used = IsOpen && i < stickers.Count;
             slots[s].SetActive(used);
+            // The stickers of a short row sit in the middle.
+            if (slots[s].GetComponent<OverlayRect>() is { } rect)
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = (s - (shown - 1) / 2f) * SlotSpacing };
             foreach (var layer in slotLayers[s])
             {
                 layer.Sprite = null;

@@ -54,6 +54,7 @@ public sealed class PictureWriter
         {
             try
             {
+                if (File.Exists(folder)) throw new IOException("a file has the folder's name");
                 Directory.CreateDirectory(folder);
                 for (int n = 1; n <= MaxNames; n++)
                 {

@@ -291,7 +291,7 @@ public class GalleryTests
         {
             Assert.Empty(pictures);
             Assert.StartsWith("The picture could not be saved: ", Gallery.Message);
-            Assert.Contains(folders["xdg"], Gallery.Message);
+            Assert.Equal($"The picture could not be saved: {folders["xdg"]}: a file has the folder's name", Gallery.Message);
             // Nothing is lost: once a folder takes it, the same button saves the picture.
             File.Delete(folders["exports"]);
             game.Click(Gallery.savePictureButton.Object);
