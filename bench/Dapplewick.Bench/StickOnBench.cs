@@ -4,14 +4,13 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Painting;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
-using Dapplewick.Game.Services;
+using Dapplewick.Game.Autoplay;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 
@@ -53,7 +52,7 @@ public static class StickOnBench
         var dir = Directory.CreateTempSubdirectory("dapplewick-bench-memory-").FullName;
         try
         {
-            var world = GameBoot.Start(DataDirectory.OpenAt(dir), new Dapplewick.Game.Autoplay.AutoplayBot(1), seed: 3, PublisherSettings.Process.WithoutAdUnits());
+            var world = GameBoot.Start(DataDirectory.OpenAt(dir), new AutoplayBot(1), seed: 3, PublisherSettings.Process.WithoutAdUnits());
             // Every customer of the first workshop wants ten stickers, so all of them stay in one workshop.
             var counts = ItemManager.Instance!.stickersCountForDevices;
             for (int i = 0; i < counts.Length; i++) counts[i] = 10;

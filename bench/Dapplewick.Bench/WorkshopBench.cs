@@ -2,12 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
-using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 

@@ -1,6 +1,7 @@
 using Dapplewick.Desktop.Cli;
 using Dapplewick.Desktop.Host;
 using Dapplewick.Engine.Storage;
+using Dapplewick.Game.Content.Art;
 
 namespace Dapplewick.Desktop;
 
@@ -29,7 +30,7 @@ public static class Program
         }
         // The workshop's pictures and sounds start on other cores now, while the display and the data directory are
         // checked and the window opens (none of them touches a file).
-        if (!options.Showcase) Dapplewick.Game.Content.Art.ArtWarmup.Start();
+        if (!options.Showcase) ArtWarmup.Start();
         if (!options.Headless && DisplayCheck.Problem() is string missing)
         {
             Console.Error.WriteLine($"dapplewick: cannot open the game's window: {missing}; --headless runs the game without a window.");

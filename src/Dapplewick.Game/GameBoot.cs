@@ -4,6 +4,7 @@ using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Gallery;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -32,20 +33,23 @@ public static class GameBoot
 
     /// <summary>
     /// Makes a new <paramref name="world"/> (with nothing in it yet) a run of the game on <paramref name="dataDirectory"/>:
-    /// its saved files checked, its session (the saved game read), services and scene list. The world's own parts
-    /// (its log, its input) can be in use on another thread meanwhile.
+    /// saved files the game may not read are refused, what an earlier run left half saved is finished or removed, then
+    /// its session (the saved game read), services and scene list are opened. The world's own parts (its log, its
+    /// input) can be in use on another thread meanwhile.
     /// </summary>
+    /// <exception cref="UnreadableFileException">One of the game's saved files may not be read.</exception>
     public static void Open(World world, DataDirectory dataDirectory, PublisherSettings? publisher = null)
     {
         ArtWarmup.Start();
         RefuseUnreadableFiles(dataDirectory.Path, world.Log);
         SaveRecovery.Run(dataDirectory.Path, world.Log, SavedFiles.IsWhole);
         Session.Open(world, dataDirectory);
+        PlayerSettings.Of(world); // the player's volumes hold from the first sound on
         var settings = publisher ?? PublisherSettings.Process;
         world.SetService(settings);
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
         GameServices.Of(world).Start(dataDirectory.Path);
-        GameScenes.Register(world);
+        GameScenes.Register(world, GalleryOverlay.Build);
     }
 
     /// <summary>The saved files the game reads as it plays: the record files of every workshop, the kit's values and the reminders.</summary>
@@ -102,7 +106,7 @@ public static class GameBoot
                 world.Log.Error($"Quitting with saves not written{(session.Saves.Problem is { } p ? $" ({p.Reason} in {p.Folder})" : "")}; the last ones are lost.");
         }
         // A picture the player asked for a moment ago is written to the end.
-        if (Gallery.GadgetGallery.Instance is { IsDestroyed: false } gallery && gallery.Object.World == world && !gallery.FinishPictures(TimeSpan.FromSeconds(10)))
+        if (GadgetGallery.Instance is { IsDestroyed: false } gallery && gallery.Object.World == world && !gallery.FinishPictures(TimeSpan.FromSeconds(10)))
             world.Log.Error("Quitting with a picture still being written; it is not saved.");
         world.Exceptions.LogTotals();
     }

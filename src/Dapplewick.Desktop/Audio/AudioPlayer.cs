@@ -7,8 +7,8 @@ namespace Dapplewick.Desktop.Audio;
 /// <summary>
 /// Plays the world's audio sources on the window's audio device. Each clip becomes one device sound (made from its
 /// float samples once); each source plays through its own alias of it, restarted when the source's play count moves,
-/// stopped when the source stops, with volume, pitch and looping applied every frame. With no audio device the game
-/// runs silent and says so once.
+/// stopped when the source stops, with its volume (the player's music or effects volume included), pitch and
+/// looping applied every frame. With no audio device the game runs silent and says so once.
 /// </summary>
 public sealed unsafe class AudioPlayer : IDisposable
 {
@@ -29,7 +29,6 @@ public sealed unsafe class AudioPlayer : IDisposable
 
     public AudioPlayer(GameLog log) => _log = log;
 
-    public bool HasDevice => _ready;
 
     public void Init()
     {
@@ -53,7 +52,7 @@ public sealed unsafe class AudioPlayer : IDisposable
                 _voices[source] = voice;
             }
             voice.SeenFrame = _frame;
-            Raylib.SetSoundVolume(voice.Sound, source.Volume);
+            Raylib.SetSoundVolume(voice.Sound, source.OutputVolume); // the player's music and effects volumes included
             Raylib.SetSoundPitch(voice.Sound, MathF.Max(0.01f, source.Pitch));
             bool playing = Raylib.IsSoundPlaying(voice.Sound);
             if (source.PlayCount != voice.PlayCount)

@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Dapplewick.Desktop.Audio;
 using Dapplewick.Desktop.Cli;
 using Dapplewick.Desktop.Input;
 using Dapplewick.Desktop.Overlay;
 using Dapplewick.Desktop.Rendering;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
+using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Store;
 using Raylib_cs;
 
 namespace Dapplewick.Desktop.Host;
@@ -25,16 +29,16 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly string _dataDir;
     private readonly QuitSignals _signals;
-    private Dapplewick.Game.Autoplay.MeasuredPlay? _measured;
+    private MeasuredPlay? _measured;
     /// <summary>The window check's fixed script, when --window-check asked for it.</summary>
-    private readonly Dapplewick.Game.Autoplay.WindowCheckPlayer? _check;
+    private readonly WindowCheckPlayer? _check;
 
     public DesktopHost(HostOptions options, string dataDir, QuitSignals signals)
     {
         _options = options;
         _dataDir = dataDir;
         _signals = signals;
-        _check = options.WindowCheckDir != null ? new Dapplewick.Game.Autoplay.WindowCheckPlayer() : null;
+        _check = options.WindowCheckDir != null ? new WindowCheckPlayer() : null;
     }
 
     /// <summary>Plays the game in the window; the process's exit code.</summary>
@@ -43,10 +47,10 @@ public sealed class DesktopHost
         // The display has answered (the check in Program): the workshop is built on another core while the window
         // opens and the renderer, the fonts and the sound get ready. The workshop's pictures and sounds are under way
         // since the start.
-        _measured = _options.Measure ? new Dapplewick.Game.Autoplay.MeasuredPlay() : null;
-        Dapplewick.Engine.Input.IInputSource input = _check != null ? _check
+        _measured = _options.Measure ? new MeasuredPlay() : null;
+        IInputSource input = _check != null ? _check
             : _measured != null ? _measured
-            : _options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(_options.Seed ?? 1) : new WindowInput();
+            : _options.Autoplay ? new AutoplayBot(_options.Seed ?? 1) : new WindowInput();
         var world = GameStartup.NewWorld(_options, input, _dataDir);
         var opening = Task.Factory.StartNew(() =>
         {
@@ -184,7 +188,7 @@ public sealed class DesktopHost
                 if (game) audio.Sync(world);
 
                 // The window check's report describes the very frame drawn next.
-                string? checkReport = game && _check is { WantsScreenshot: true } ? Dapplewick.Game.Autoplay.WindowCheckReport.Build(world, _check.Run).ToJson() : null;
+                string? checkReport = game && _check is { WantsScreenshot: true } ? WindowCheckReport.Build(world, _check.Run).ToJson() : null;
 
                 drawWatch.Restart();
                 Raylib.BeginDrawing();
@@ -213,10 +217,10 @@ public sealed class DesktopHost
                 drawWatch.Stop();
                 drawSeconds += drawWatch.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
-                if (frames == 1 && game) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
+                if (frames == 1 && game) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), SaveManager.Instance?.stickerDatas.Count ?? 0));
                 report?.EndFrame(measured!.Phase.ToString(), scene.SubmitMilliseconds + submitWatch.Elapsed.TotalMilliseconds);
                 if (last) { reason = $"the last of {_options.Frames} frames"; break; }
-                if (measured?.Phase == Dapplewick.Game.Autoplay.MeasuredPhase.Done) { reason = "the end of the measuring script"; break; }
+                if (measured?.Phase == MeasuredPhase.Done) { reason = "the end of the measuring script"; break; }
                 pacer.WaitForNextFrame();
             }
 
@@ -242,7 +246,7 @@ public sealed class DesktopHost
         if (!Capture(world, Path.Combine(dir, "window-check.png"))) return false;
         try
         {
-            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), System.Text.Encoding.UTF8.GetBytes(report));
+            SafeFile.WriteAllBytes(Path.Combine(dir, "window-check.json"), Encoding.UTF8.GetBytes(report));
             world.Log.Info($"Window check report written to {Path.GetFullPath(Path.Combine(dir, "window-check.json"))}.");
             return true;
         }

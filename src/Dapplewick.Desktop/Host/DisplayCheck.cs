@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Dapplewick.Desktop.Host;
@@ -41,7 +40,7 @@ public static unsafe partial class DisplayCheck
         RedSize = 8, GreenSize = 9, BlueSize = 10, DepthSize = 12;
     private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfile = 0x9126, CoreProfile = 1;
 
-    private static int s_xErrors;
+    private static int _xErrors;
 
     private static string? ProbeOpenGl(string display)
     {
@@ -66,10 +65,10 @@ public static unsafe partial class DisplayCheck
             var create = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)GetProc("glXCreateContextAttribsARB");
             if (create == null) return $"the OpenGL on display {display} cannot make an OpenGL 3.3 context (it is older than 3.3)";
             int* attributes = stackalloc int[] { ContextMajor, 3, ContextMinor, 3, ContextProfile, CoreProfile, 0 };
-            s_xErrors = 0;
+            _xErrors = 0;
             nint context = create(dpy, config, 0, 1, attributes);
             XSync(dpy, 0);
-            if (context == 0 || s_xErrors > 0)
+            if (context == 0 || _xErrors > 0)
                 return $"OpenGL 3.3 is not available on display {display} (the game draws with OpenGL 3.3 or later)";
             glXDestroyContext(dpy, context);
             return null;
@@ -93,7 +92,7 @@ public static unsafe partial class DisplayCheck
     [UnmanagedCallersOnly]
     private static int OnXError(nint display, nint errorEvent)
     {
-        s_xErrors++;
+        _xErrors++;
         return 0;
     }
 

@@ -3,10 +3,9 @@ using Dapplewick.Desktop.Showcase;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
-using Dapplewick.Game.Services;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
 
 namespace Dapplewick.Desktop.Host;
 

@@ -4,6 +4,8 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
+using Dapplewick.Game.Autoplay;
+using Dapplewick.Game.Store;
 
 namespace Dapplewick.Desktop.Host;
 
@@ -15,7 +17,7 @@ public static class HeadlessRunner
         World world;
         try
         {
-            world = GameStartup.CreateWorld(options, options.Autoplay ? new Dapplewick.Game.Autoplay.AutoplayBot(options.Seed ?? 1) : new ScriptedInput(), dataDir);
+            world = GameStartup.CreateWorld(options, options.Autoplay ? new AutoplayBot(options.Seed ?? 1) : new ScriptedInput(), dataDir);
         }
         catch (UnreadableFileException e)
         {
@@ -35,11 +37,11 @@ public static class HeadlessRunner
             {
                 if ((world.QuitRequest ?? signals.Received) is string asked) { reason = asked; break; }
                 world.Step(1f / 60f);
-                if (frames == 0) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), Dapplewick.Game.Store.SaveManager.Instance?.stickerDatas.Count ?? 0));
+                if (frames == 0) world.Log.Info(StartupClock.FirstFrameLine(StartupClock.SinceProcessStartMs(), SaveManager.Instance?.stickerDatas.Count ?? 0));
             }
             // A run as short as a few frames still ends with the saved stickers' pictures laid out (they are drawn
             // on other cores while the frames run), so the figures below include them.
-            foreach (var sheet in world.FindAll<Dapplewick.Game.Store.StuckStickerSheet>())
+            foreach (var sheet in world.FindAll<StuckStickerSheet>())
                 foreach (var page in sheet.Pages) _ = page.Picture.Pixels;
         }
         finally

@@ -44,14 +44,21 @@ public static class InputConversion
     /// <summary>
     /// Fills the engine's keys for this frame: the window keys held down now, and those pressed since the last frame
     /// and already let go (a quick tap between two frames), which count as held for this one frame so the press is
-    /// not lost. Keys the game does not know are left out.
+    /// not lost. Control and Shift let go since the last frame also count as held for this one frame: a shortcut typed
+    /// quickly lets go of them in the frame its letter comes, and keeps them. Keys the game does not know are left out.
     /// </summary>
-    public static void FillKeys(RawInput raw, IEnumerable<KeyboardKey> held, IEnumerable<KeyboardKey> pressedSinceLastFrame)
+    public static void FillKeys(RawInput raw, IEnumerable<KeyboardKey> held, IEnumerable<KeyboardKey> pressedSinceLastFrame,
+        IEnumerable<KeyboardKey>? releasedSinceLastFrame = null)
     {
         raw.Keys.Clear();
         foreach (var k in held.Concat(pressedSinceLastFrame))
             if (ToEngineKey(k) is var e && e != Key.None) raw.Keys.Add(e);
+        foreach (var k in releasedSinceLastFrame ?? [])
+            if (ToEngineKey(k) is (Key.Control or Key.Shift) and var e) raw.Keys.Add(e);
     }
+
+    /// <summary>The window's Control and Shift keys, left and right.</summary>
+    public static readonly KeyboardKey[] ModifierKeys = [KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftShift, KeyboardKey.RightShift];
 
     /// <summary>The engine's button number for a window mouse button, or −1 for buttons the game does not use.</summary>
     public static int ButtonIndex(MouseButton b) => b switch
@@ -89,6 +96,10 @@ public static class InputConversion
         map.Add((KeyboardKey.Right, Key.Right));
         map.Add((KeyboardKey.Up, Key.Up));
         map.Add((KeyboardKey.Down, Key.Down));
+        map.Add((KeyboardKey.LeftControl, Key.Control));
+        map.Add((KeyboardKey.RightControl, Key.Control));
+        map.Add((KeyboardKey.LeftShift, Key.Shift));
+        map.Add((KeyboardKey.RightShift, Key.Shift));
         // Plus is the key of "=" and "+" beside the main keys, or the number pad's.
         map.Add((KeyboardKey.Equal, Key.Plus));
         map.Add((KeyboardKey.KpAdd, Key.Plus));
@@ -96,4 +107,36 @@ public static class InputConversion
         map.Add((KeyboardKey.KpSubtract, Key.Minus));
         return map.ToArray();
     }
+}
+
+/// <summary>
+/// The keys the game knows by the character they type, not by their place on the keyboard: "?" is Shift and the
+/// slash on one layout, Shift and the comma on another. A typed "?" holds <see cref="Key.QuestionMark"/> down for as
+/// long as the key that typed it stays down (so its repeats while held are one press), or for one frame when the
+/// window does not say which key that was. Pure, so it is tested without a window.
+/// </summary>
+public sealed class TypedKeys
+{
+    private KeyboardKey _questionKey = KeyboardKey.Null;
+
+    /// <summary>
+    /// Adds the typed keys of this frame to <paramref name="raw"/>: <paramref name="typed"/> are the characters typed
+    /// since the last frame, <paramref name="pressed"/> the window keys pressed since then, <paramref name="isDown"/>
+    /// tells whether a window key is down now.
+    /// </summary>
+    public void Fill(RawInput raw, IEnumerable<int> typed, IEnumerable<KeyboardKey> pressed, Func<KeyboardKey, bool> isDown)
+    {
+        bool question = typed.Contains('?');
+        if (question)
+        {
+            var typing = pressed.FirstOrDefault(k => !IsModifier(k));
+            if (typing != KeyboardKey.Null) _questionKey = typing;
+            else if (_questionKey != KeyboardKey.Null && !isDown(_questionKey)) _questionKey = KeyboardKey.Null;
+        }
+        else if (_questionKey != KeyboardKey.Null && !isDown(_questionKey)) _questionKey = KeyboardKey.Null;
+        if (question || _questionKey != KeyboardKey.Null) raw.Keys.Add(Key.QuestionMark);
+    }
+
+    private static bool IsModifier(KeyboardKey k) => k is KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl
+        or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
 }

@@ -10,6 +10,10 @@ public sealed class WindowInput : IInputSource
     private readonly RawInput _raw = new();
     private readonly List<KeyboardKey> _held = new();
     private readonly List<KeyboardKey> _tapped = new();
+    private readonly List<KeyboardKey> _letGo = new();
+    private readonly List<int> _typed = new();
+    private readonly TypedKeys _typedKeys = new();
+    private static readonly Func<KeyboardKey, bool> IsDown = k => Raylib.IsKeyDown(k);
 
     public void Poll(InputState state, World world)
     {
@@ -29,7 +33,13 @@ public sealed class WindowInput : IInputSource
             if (Raylib.IsKeyDown(windowKey)) _held.Add(windowKey);
         _tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
-        InputConversion.FillKeys(_raw, _held, _tapped);
+        _letGo.Clear();
+        foreach (var modifier in InputConversion.ModifierKeys)
+            if (Raylib.IsKeyReleased(modifier)) _letGo.Add(modifier);
+        InputConversion.FillKeys(_raw, _held, _tapped, _letGo);
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Add(c);
+        _typedKeys.Fill(_raw, _typed, _tapped, IsDown);
         state.Apply(_raw);
     }
 }

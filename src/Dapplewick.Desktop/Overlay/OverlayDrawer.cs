@@ -28,9 +28,7 @@ public sealed class OverlayDrawer : IDisposable
         _log = log;
     }
 
-    public FontBook Fonts => _fonts;
     /// <summary>Items drawn in the last frame.</summary>
-    public int ItemCount => _items.Count;
 
     /// <summary>Loads the fonts and makes them the world's text measurer, so layout matches what is drawn.</summary>
     public void Init(World world)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
@@ -59,7 +60,7 @@ public sealed class SceneRenderer : IDisposable
     internal Matrix4x4 View => _view;
     internal long Frame => _frame;
 
-    private readonly System.Diagnostics.Stopwatch _submitWatch = new();
+    private readonly Stopwatch _submitWatch = new();
 
     /// <summary>
     /// Main-thread time of the last frame's scene drawing: working out the order and handing every draw to GL (the

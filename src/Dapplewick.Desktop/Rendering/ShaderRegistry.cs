@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Dapplewick.Engine.Rendering.Color;
 

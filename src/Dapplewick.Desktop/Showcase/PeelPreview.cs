@@ -7,7 +7,6 @@ using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Desktop.Showcase;
 
@@ -50,14 +49,10 @@ public static class PeelPreview
 
     /// <summary>The field of view of the game's peeling camera (its place and angles are the game's peeling view).</summary>
     private const float PeelFieldOfView = 55f;
-    /// <summary>Same as the game's: a film lies face up, its image upright for the player.</summary>
-    private static readonly Vector3 FaceUp = new(90, 180, 0);
-
-    private static Mesh? _grid, _quad, _backing;
 
     public static void Build(World world, ShowcaseChoice choice)
     {
-        var plan = WorkshopPlan.Workbench;
+        var plan = GameScenes.Plans[0];
         var ambience = world.Service<Ambience>();
         ambience.Sky = Color.Lerp(plan.Wall, new Color(0.85f, 0.88f, 0.97f), 0.5f);
         ambience.Ground = new Color(0.52f, 0.42f, 0.36f);
@@ -116,13 +111,13 @@ public static class PeelPreview
     {
         var root = world.CreateObject($"Sticker at {progress}");
         root.Transform.Position = at + new Vector3(0, 0.06f, 0); // the liner lies on the bench, the sticker on the liner
-        Flat(world, root, "Backing", _backing ??= MeshGenerators.Quad(new Vector2(WorkshopBuilder.StickerSize * 1.12f)), -0.035f,
+        Flat(world, root, "Backing", WorkshopBuilder.BackingQuad, WorkshopBuilder.BackingHeight,
             new Material(Material.Lit, "liner") { MainTexture = design.Backing(WorkshopBuilder.CanvasSize) });
-        Flat(world, root, "Sticker", _quad ??= MeshGenerators.Quad(new Vector2(WorkshopBuilder.StickerSize)), 0f,
+        Flat(world, root, "Sticker", WorkshopBuilder.StickerQuad, 0f,
             new Material(Material.Transparent, "sticker") { MainTexture = design.Preview(WorkshopBuilder.CanvasSize), RenderOrder = 1 });
         var film = new Material(Material.Peel, "film") { MainTexture = design.Layer(0, WorkshopBuilder.CanvasSize), RenderOrder = 10 };
         film.SetVector(Material.PeelVectorName, new Vector4(progress, 0, 0, 0));
-        Flat(world, root, "Film", _grid ??= WorkshopBuilder.Grid(new Vector2(WorkshopBuilder.StickerSize), 28, 28), 0.006f, film);
+        Flat(world, root, "Film", WorkshopBuilder.FilmGrid, WorkshopBuilder.FilmHeight, film);
         return root;
     }
 
@@ -130,7 +125,7 @@ public static class PeelPreview
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(0, height, 0);
-        o.Transform.LocalEulerAngles = FaceUp;
+        o.Transform.LocalEulerAngles = WorkshopBuilder.FaceUp;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;

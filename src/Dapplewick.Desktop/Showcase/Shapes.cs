@@ -35,7 +35,7 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
-    public Dapplewick.Engine.Rendering.Mesh Build(string name) => new(_p.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), name);
+    public Mesh Build(string name) => new(_p.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), name);
 }
 
 internal static class Shapes
@@ -77,7 +77,7 @@ internal static class Shapes
         return b.Build(name);
     }
 
-    /// <summary>A sphere centred on the origin, optionally squashed by <paramref name="scale"/>.</summary>
+    /// <summary>A sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int rings = 16, int sides = 24, string name = "sphere")
     {
         var b = new MeshBuilder();

@@ -153,10 +153,9 @@ public static class ShowcaseScene
         var benchTop = Solid(world, "Bench Top", Shapes.RoundedBox(new Vector3(11f, 0.3f, 4.2f), 0.06f, 3),
             Lit("bench wood", Color.White, 0.12f, wood), new Vector3(0, -0.15f, 0.4f));
         AddBoxCollider(benchTop);
-        var wall = Solid(world, "Back Wall", Shapes.Box(new Vector3(24f, 12f, 0.2f)),
+        Solid(world, "Back Wall", Shapes.Box(new Vector3(24f, 12f, 0.2f)),
             Lit("wall", Color.White, 0f, ShowcaseTextures.Wallpaper(Peach, PeachStripe)), new Vector3(0, 4.6f, 2.6f));
         Solid(world, "Skirting", Shapes.RoundedBox(new Vector3(24f, 0.5f, 0.12f), 0.03f, 2), Lit("skirting", Skirting), new Vector3(0, 0.25f, 2.46f));
-        _ = wall;
     }
 
     private static void BuildLamp(World world)
@@ -183,10 +182,9 @@ public static class ShowcaseScene
         Solid(world, "Bulb", Shapes.Sphere(0.12f, 12, 18), new Material(Material.Unlit, "bulb") { Color = Cream }, new Vector3(0, -0.12f, 0), head);
 
         // A warm pool of lamp light on the bench.
-        var pool = Solid(world, "Light Pool", Shapes.Box(new Vector3(3.4f, 0.001f, 3.0f)),
+        Solid(world, "Light Pool", Shapes.Box(new Vector3(3.4f, 0.001f, 3.0f)),
             new Material(Material.Additive, "lamp glow") { Color = new Color(0.36f, 0.25f, 0.10f, 1f), MainTexture = ShowcaseTextures.Glow() },
             new Vector3(TurntableCentre.X - 0.3f, 0.004f, TurntableCentre.Z - 0.35f));
-        _ = pool;
     }
 
     /// <summary>A rod from <paramref name="from"/> to <paramref name="to"/> (local to <paramref name="parent"/>).</summary>
@@ -281,8 +279,7 @@ public static class ShowcaseScene
             l.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
         }
         Solid(world, "Flash", Shapes.Sphere(0.022f, 8, 12), new Material(Material.Unlit, "flash") { Color = Cream }, new Vector3(0.07f, 0.07f, 0.02f), bump.Object);
-        var stand = Solid(world, "Stand", Shapes.RoundedBox(new Vector3(0.5f, 0.1f, 0.34f), 0.03f, 2), Lit("stand", Color.FromHex("#D9A774"), 0.1f), new Vector3(0, 0.05f, 0.05f), root);
-        _ = stand;
+        Solid(world, "Stand", Shapes.RoundedBox(new Vector3(0.5f, 0.1f, 0.34f), 0.03f, 2), Lit("stand", Color.FromHex("#D9A774"), 0.1f), new Vector3(0, 0.05f, 0.05f), root);
         return root;
     }
 

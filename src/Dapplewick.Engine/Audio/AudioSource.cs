@@ -5,7 +5,7 @@ namespace Dapplewick.Engine.Audio;
 /// <summary>
 /// A sound player on a scene object. It keeps the play state; the host does the playing. The host restarts its
 /// voice at <see cref="Playhead"/> whenever <see cref="PlayCount"/> moves, stops it while <see cref="IsPlaying"/> is false,
-/// and applies <see cref="Volume"/>, <see cref="Pitch"/> and <see cref="Loop"/> every frame. The playhead moves on
+/// and applies <see cref="OutputVolume"/>, <see cref="Pitch"/> and <see cref="Loop"/> every frame. The playhead moves on
 /// unscaled time (sound goes on during a rewarded video), so a clip that does not loop ends by itself, headless too.
 /// Hiding the object or disabling the source stops it.
 /// </summary>
@@ -17,8 +17,12 @@ public sealed class AudioSource : Component
     private bool _warnedNoClip;
 
     public AudioClip? Clip { get; set; }
-    /// <summary>0..1.</summary>
+    /// <summary>0..1: the game's own level for this sound, before the player's volume control of its kind.</summary>
     public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Which of the player's volume controls this sound follows.</summary>
+    public SoundKind Kind { get; set; } = SoundKind.Effect;
+    /// <summary>What the host plays it at: <see cref="Volume"/> times the world's control for its <see cref="Kind"/>.</summary>
+    public float OutputVolume => Object?.World is { } world ? _volume * AudioMix.Of(world).VolumeOf(Kind) : _volume;
     /// <summary>Playback speed and pitch together, 0..3 (1: as recorded).</summary>
     public float Pitch { get => _pitch; set => _pitch = Math.Clamp(value, 0f, 3f); }
     public bool Loop { get; set; }

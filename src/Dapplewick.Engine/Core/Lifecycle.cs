@@ -71,9 +71,9 @@ internal sealed class Lifecycle
             {
                 var o = stack.Pop();
                 foreach (var c in o.Components.ToArray()) Hide(c);
-                for (int i = o.Transform.children.Count - 1; i >= 0; i--)
+                for (int i = o.Transform.ChildList.Count - 1; i >= 0; i--)
                 {
-                    var k = o.Transform.children[i].Object;
+                    var k = o.Transform.ChildList[i].Object;
                     if (k.ActiveSelf) stack.Push(k);
                 }
             }

@@ -122,7 +122,7 @@ public sealed class SceneObject
         {
             var o = stack.Pop();
             yield return o;
-            var kids = o.Transform.children;
+            var kids = o.Transform.ChildList;
             for (int i = kids.Count - 1; i >= 0; i--)
             {
                 var k = kids[i].Object;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Dapplewick.Engine.Core;
 
@@ -61,7 +60,7 @@ internal static class TemplateCopier
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in src.Transform.children)
+        foreach (var child in src.Transform.ChildList)
             CopyTree(child.Object, world, o.Transform, map, pairs);
         return o;
     }

@@ -14,17 +14,17 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    internal readonly List<Transform> children = new();
+    internal readonly List<Transform> ChildList = new();
 
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
     public Transform Root => Parent == null ? this : Parent.Root;
-    public int SiblingIndex => Parent == null ? Object.World?.RootIndexOf(Object) ?? 0 : Parent.children.IndexOf(this);
+    public int SiblingIndex => Parent == null ? Object.World?.RootIndexOf(Object) ?? 0 : Parent.ChildList.IndexOf(this);
 
     public Vector3 LocalPosition
     {
@@ -159,10 +159,10 @@ public sealed class Transform
         Quaternion rot = Rotation;
         bool wasActive = Object.ActiveInHierarchy;
 
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) Parent.ChildList.Remove(this);
         else Object.World?.RemoveRoot(Object);
         Parent = parent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null) parent.ChildList.Add(this);
         else Object.World?.AddRoot(Object);
 
         if (keepWorldPose)
@@ -194,7 +194,7 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
-        foreach (var c in children)
+        foreach (var c in ChildList)
             if (c.Object.Name == name) return c;
         return null;
     }
@@ -203,7 +203,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in ChildList) c.MarkDirty();
     }
 
     private void Refresh()

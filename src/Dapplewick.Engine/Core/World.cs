@@ -144,7 +144,7 @@ public sealed class World
             foreach (var c in x.Components.ToArray())
                 Lifecycle.Destroy(c);
         foreach (var x in all) x.IsDestroyed = true;
-        if (o.Transform.Parent != null) o.Transform.Parent.children.Remove(o.Transform);
+        if (o.Transform.Parent != null) o.Transform.Parent.ChildList.Remove(o.Transform);
         else _roots.Remove(o);
     }
 

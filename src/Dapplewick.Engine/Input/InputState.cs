@@ -7,12 +7,16 @@ public enum TouchPhase { Began, Moved, Stationary, Ended }
 
 public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase);
 
-/// <summary>Keyboard keys the game and the host care about.</summary>
+/// <summary>
+/// Keyboard keys the game and the host care about. <see cref="Control"/> and <see cref="Shift"/> stand for either of
+/// their two keys; <see cref="QuestionMark"/> is whichever key types "?" on the player's keyboard, held while it is.
+/// </summary>
 public enum Key
 {
     None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Control, Shift, QuestionMark,
     /// <summary>The plus and minus keys (on the main keys or the number pad).</summary>
     Plus, Minus,
 }
@@ -89,6 +93,10 @@ public sealed class InputState
     public bool KeyPressed(Key k) => _keysPressed.Contains(k);
     public bool KeyHeld(Key k) => _keysHeld.Contains(k);
     public bool KeyReleased(Key k) => _keysReleased.Contains(k);
+    /// <summary>A Control key is held (for shortcuts such as Ctrl+Z).</summary>
+    public bool ControlHeld => _keysHeld.Contains(Key.Control);
+    /// <summary>A Shift key is held.</summary>
+    public bool ShiftHeld => _keysHeld.Contains(Key.Shift);
     public Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Takes this frame's raw state and works out presses, releases and touch phases.</summary>

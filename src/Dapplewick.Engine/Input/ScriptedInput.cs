@@ -6,7 +6,8 @@ namespace Dapplewick.Engine.Input;
 /// <summary>
 /// Input played from a script, one entry per frame: what tests and the autoplay bot use to act as a player, with
 /// the mouse (<see cref="Press"/>, <see cref="Drag"/>) or with fingers (<see cref="Touch"/>, <see cref="TouchDrag"/>,
-/// <see cref="Pinch"/>). When the script runs out, buttons and fingers stay as they were, the wheel rests and keys are let go.
+/// <see cref="Pinch"/>) and with the keyboard (<see cref="KeyTap"/>, <see cref="KeyDown"/>, <see cref="Shortcut"/>).
+/// When the script runs out, buttons and fingers stay as they were, the wheel rests and keys are let go.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -19,6 +20,8 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 Position => _tail.Position;
 
     private RawInput _tail = new();
+    /// <summary>Keys held down from one frame of the script to the next (<see cref="KeyDown"/> until <see cref="KeyUp"/>).</summary>
+    private readonly HashSet<Key> _held = new();
 
     public void Poll(InputState state, World world)
     {
@@ -37,6 +40,7 @@ public sealed class ScriptedInput : IInputSource
         f.CopyFrom(_tail);
         f.Wheel = 0;
         f.Keys.Clear();
+        foreach (var k in _held) f.Keys.Add(k);
         change(f);
         _frames.Enqueue(f);
         _tail = f;
@@ -138,6 +142,29 @@ public sealed class ScriptedInput : IInputSource
     {
         Next(f => f.Keys.Add(key));
         Next(_ => { });
+        return this;
+    }
+
+    /// <summary>A key pressed and kept down (in every later frame of the script) until <see cref="KeyUp"/>.</summary>
+    public ScriptedInput KeyDown(Key key)
+    {
+        _held.Add(key);
+        return Wait();
+    }
+
+    /// <summary>A key held by <see cref="KeyDown"/> let go.</summary>
+    public ScriptedInput KeyUp(Key key)
+    {
+        _held.Remove(key);
+        return Wait();
+    }
+
+    /// <summary>A key tapped while others are held, as a person types a shortcut: the held keys go down, the key is tapped, the held keys are let go.</summary>
+    public ScriptedInput Shortcut(Key key, params Key[] held)
+    {
+        foreach (var k in held) KeyDown(k);
+        KeyTap(key);
+        foreach (var k in held) KeyUp(k);
         return this;
     }
 

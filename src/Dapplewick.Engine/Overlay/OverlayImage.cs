@@ -1,4 +1,3 @@
-using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Engine.Overlay;
 

@@ -56,17 +56,24 @@ public static class SpriteMaker
     public static Sprite Heart(int size = 128, Color? color = null) =>
         DrawInUnitSquare(size, size, "heart", color, (c, p) =>
         {
-            using var path = new SKPath();
-            path.MoveTo(0.5f, 0.88f);
-            path.CubicTo(0.2f, 0.66f, 0.06f, 0.5f, 0.06f, 0.34f);
-            path.CubicTo(0.06f, 0.2f, 0.18f, 0.1f, 0.3f, 0.1f);
-            path.CubicTo(0.4f, 0.1f, 0.47f, 0.16f, 0.5f, 0.24f);
-            path.CubicTo(0.53f, 0.16f, 0.6f, 0.1f, 0.7f, 0.1f);
-            path.CubicTo(0.82f, 0.1f, 0.94f, 0.2f, 0.94f, 0.34f);
-            path.CubicTo(0.94f, 0.5f, 0.8f, 0.66f, 0.5f, 0.88f);
-            path.Close();
+            using var path = HeartPath();
             c.DrawPath(path, p);
         });
+
+    /// <summary>The outline of a heart filling the unit square (y down), its point at the bottom.</summary>
+    public static SKPath HeartPath()
+    {
+        var path = new SKPath();
+        path.MoveTo(0.5f, 0.88f);
+        path.CubicTo(0.2f, 0.66f, 0.06f, 0.5f, 0.06f, 0.34f);
+        path.CubicTo(0.06f, 0.2f, 0.18f, 0.1f, 0.3f, 0.1f);
+        path.CubicTo(0.4f, 0.1f, 0.47f, 0.16f, 0.5f, 0.24f);
+        path.CubicTo(0.53f, 0.16f, 0.6f, 0.1f, 0.7f, 0.1f);
+        path.CubicTo(0.82f, 0.1f, 0.94f, 0.2f, 0.94f, 0.34f);
+        path.CubicTo(0.94f, 0.5f, 0.8f, 0.66f, 0.5f, 0.88f);
+        path.Close();
+        return path;
+    }
 
     // ---- drawing ----
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Dapplewick.Engine.Rendering;
@@ -164,7 +165,7 @@ internal sealed class PlacedPicture
         int i = 0, count = Vector<float>.Count;
         if (Vector.IsHardwareAccelerated)
             for (; i + count <= w.Length; i += count)
-                if (Vector.GreaterThanAny(Vector.LoadUnsafe(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(w), (nuint)i), Vector<float>.Zero)) break;
+                if (Vector.GreaterThanAny(Vector.LoadUnsafe(ref MemoryMarshal.GetReference(w), (nuint)i), Vector<float>.Zero)) break;
         for (; i < w.Length; i++)
             if (w[i] > 0f) return i;
         return -1;
@@ -175,7 +176,7 @@ internal sealed class PlacedPicture
         int i = w.Length, count = Vector<float>.Count;
         if (Vector.IsHardwareAccelerated)
             for (; i - count >= 0; i -= count)
-                if (Vector.GreaterThanAny(Vector.LoadUnsafe(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(w), (nuint)(i - count)), Vector<float>.Zero)) break;
+                if (Vector.GreaterThanAny(Vector.LoadUnsafe(ref MemoryMarshal.GetReference(w), (nuint)(i - count)), Vector<float>.Zero)) break;
         for (i--; i >= 0; i--)
             if (w[i] > 0f) return i;
         return -1;

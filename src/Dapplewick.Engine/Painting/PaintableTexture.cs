@@ -6,7 +6,7 @@ namespace Dapplewick.Engine.Painting;
 
 /// <summary>
 /// A canvas: a CPU RGBA image that brushes paint into, bound to the "_MainTex" of the object's renderer material,
-/// with undo states. When it is created it takes its own copy of the material's starting texture (and gives its
+/// with undo and redo states. When it is created it takes its own copy of the material's starting texture (and gives its
 /// material slot a copy of the material, unless a <see cref="MaterialCloner"/> already did), so painting never
 /// changes the template's texture or material.
 /// </summary>
@@ -17,6 +17,13 @@ namespace Dapplewick.Engine.Painting;
 /// kept: at most <see cref="MaxUndoStates"/> states are kept, the oldest dropped first. Storing twice without
 /// painting in between keeps one state, so one undo always takes back one stroke when states are stored at the
 /// start of every stroke.
+/// <para>
+/// Redo states: each undo keeps the picture it takes away, and <see cref="Redo"/> brings those pictures back, the
+/// latest undone first, as long as nothing else changed the pixels since. Storing a state (a new stroke begins)
+/// forgets them. A redo puts its picture back among the undo states, so the bound holds for both: undo past the
+/// oldest state kept does nothing, and redo after it restores every picture that was undone. Pictures are moved
+/// between the two lists, not copied, so undo and redo each copy the image once.
+/// </para>
 /// </remarks>
 public sealed class PaintableTexture : Component
 {
@@ -26,6 +33,10 @@ public sealed class PaintableTexture : Component
     private int _first;
     private int _count;
     private int _maxUndoStates = 10;
+    /// <summary>Pictures taken away by undo, the next one to bring back last.</summary>
+    private List<byte[]> _redo = new();
+    /// <summary>The texture's version when the latest undo or redo finished; any other version means the redo states are stale.</summary>
+    private int _redoVersion;
 
     private struct State
     {
@@ -53,6 +64,7 @@ public sealed class PaintableTexture : Component
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), $"A canvas keeps at least one undo state, not {value}.");
             _maxUndoStates = value;
             while (_count > value) DropOldest();
+            while (_redo.Count > value) DropFarthestRedo();
         }
     }
 
@@ -71,13 +83,20 @@ public sealed class PaintableTexture : Component
     /// <summary>Number of undo states kept now.</summary>
     public int StoredStateCount => _count;
 
+    /// <summary>Number of undone pictures a redo can bring back now (none once the pixels changed since the latest undo or redo).</summary>
+    public int RedoStateCount => _redo.Count > 0 && _texture != null && _texture.Version == _redoVersion ? _redo.Count : 0;
+
+    /// <summary>A redo would bring back an undone picture.</summary>
+    public bool CanRedo => RedoStateCount > 0;
+
     /// <summary>Tells the host that the pixels changed.</summary>
     public void MarkChanged() => Texture.MarkChanged();
 
-    /// <summary>Keeps the current pixels as an undo point (a copy into a pooled buffer).</summary>
+    /// <summary>Keeps the current pixels as an undo point (a copy into a pooled buffer) and forgets the redo states: a new stroke begins.</summary>
     public void StoreState()
     {
         var tex = Texture;
+        if (_redo.Count > 0) ClearRedo();
         if (_count > 0 && Newest.Version == tex.Version) return; // nothing painted since: the same picture
         byte[] buffer;
         if (_count == _maxUndoStates)
@@ -96,31 +115,85 @@ public sealed class PaintableTexture : Component
         _count++;
     }
 
-    /// <summary>Steps back one stored state. Returns false (and changes nothing) at the oldest state kept.</summary>
+    /// <summary>
+    /// Steps back one stored state, keeping the picture it takes away for <see cref="Redo"/>. Returns false (and
+    /// changes nothing) at the oldest state kept.
+    /// </summary>
     public bool Undo()
     {
         if (_count == 0) return false;
         var tex = Texture;
+        if (!CanRedo) ClearRedo(); // painted since the latest undo: what was undone before cannot come back
         if (Newest.Version == tex.Version)
         {
             if (_count == 1) return false; // the oldest kept is on show
             _count--;
             ref var dropped = ref _states[(_first + _count) % _states.Length];
-            ArrayPool<byte>.Shared.Return(dropped.Pixels);
+            _redo.Add(dropped.Pixels); // the picture on show
             dropped.Pixels = null!;
+        }
+        else
+        {
+            // Painted since the latest state (a stroke in progress): that picture is kept for redo.
+            var shown = ArrayPool<byte>.Shared.Rent(tex.Pixels.Length);
+            tex.Pixels.AsSpan().CopyTo(shown);
+            _redo.Add(shown);
+            if (_redo.Count > _maxUndoStates) DropFarthestRedo();
         }
         ref var back = ref Newest;
         back.Pixels.AsSpan(0, tex.Pixels.Length).CopyTo(tex.Pixels);
         tex.MarkChanged();
         back.Version = tex.Version;
+        _redoVersion = tex.Version;
         return true;
     }
 
-    /// <summary>Forgets every undo state.</summary>
+    /// <summary>
+    /// Brings back the picture the latest undo took away, which becomes the newest undo state again (the oldest
+    /// state goes when the bound is reached). Returns false (and changes nothing) when there is none, or when the
+    /// pixels changed since that undo.
+    /// </summary>
+    public bool Redo()
+    {
+        if (!CanRedo)
+        {
+            ClearRedo();
+            return false;
+        }
+        var tex = Texture;
+        var picture = _redo[^1];
+        _redo.RemoveAt(_redo.Count - 1);
+        // The picture on show is the newest state (the undo left it so); the undone one goes on top of it.
+        if (_count == _maxUndoStates) DropOldest();
+        if (_states.Length < _maxUndoStates) Grow();
+        picture.AsSpan(0, tex.Pixels.Length).CopyTo(tex.Pixels);
+        tex.MarkChanged();
+        ref var s = ref _states[(_first + _count) % _states.Length];
+        s.Pixels = picture;
+        s.Version = tex.Version;
+        _count++;
+        _redoVersion = tex.Version;
+        return true;
+    }
+
+    /// <summary>Forgets every undo and redo state.</summary>
     public void ClearStates()
     {
         while (_count > 0) DropOldest();
         _first = 0;
+        ClearRedo();
+    }
+
+    private void ClearRedo()
+    {
+        foreach (var picture in _redo) ArrayPool<byte>.Shared.Return(picture);
+        _redo.Clear();
+    }
+
+    private void DropFarthestRedo()
+    {
+        ArrayPool<byte>.Shared.Return(_redo[0]);
+        _redo.RemoveAt(0);
     }
 
     private ref State Newest => ref _states[(_first + _count - 1) % _states.Length];
@@ -175,6 +248,7 @@ public sealed class PaintableTexture : Component
         _states = Array.Empty<State>();
         _first = 0;
         _count = 0;
+        _redo = new List<byte[]>(); // the copy takes none of the original's pictures
     }
 
     protected internal override void OnDestroyed() => ClearStates();

@@ -72,7 +72,7 @@ public static class PhysicsQueries
                     Found = true;
                 }
             }
-            var children = o.Transform.children;
+            var children = o.Transform.ChildList;
             for (int i = 0; i < children.Count; i++) Visit(children[i].Object);
         }
     }

@@ -115,7 +115,7 @@ public static class DrawOrder
                 if (components[i] is DrawStack { Enabled: true, IsDestroyed: false } stack && stack.Place > 0) pile = stack.Place;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is MeshRenderer { Enabled: true, IsDestroyed: false } r) Add(r, pile);
-            var children = o.Transform.children;
+            var children = o.Transform.ChildList;
             for (int i = 0; i < children.Count; i++) Visit(children[i].Object, pile);
         }
 

@@ -90,7 +90,16 @@ public sealed class PreferenceStore
     /// replaced by <paramref name="whenAbsent"/>, each with a warning in the log; the corrected value is kept in the
     /// store, so the next save writes it. An absent key gives <paramref name="whenAbsent"/> quietly.
     /// </summary>
-    public int GetIntInRange(string key, int min, int max, int whenAbsent = 0)
+    public int GetIntInRange(string key, int min, int max, int whenAbsent = 0) => ReadIntInRange(key, min, max, whenAbsent, clamp: true);
+
+    /// <summary>
+    /// Reads a stored choice that has to lie in <paramref name="min"/>…<paramref name="max"/> (a volume, a switch):
+    /// a value outside, or of another type, gives <paramref name="defaultValue"/> with a warning in the log, and the
+    /// default is kept in the store, so the next save writes it. An absent key gives the default quietly.
+    /// </summary>
+    public int GetIntInRangeOrDefault(string key, int min, int max, int defaultValue) => ReadIntInRange(key, min, max, defaultValue, clamp: false);
+
+    private int ReadIntInRange(string key, int min, int max, int whenAbsent, bool clamp)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (max < min) max = min;
@@ -103,9 +112,9 @@ public sealed class PreferenceStore
         }
         else
         {
-            value = Math.Clamp(stored.Int, min, max);
-            if (value == stored.Int) return value;
-            _log.Warning($"The saved preference \"{key}\" is {stored.Int}, outside {min}…{max}; using {value}.");
+            if (stored.Int >= min && stored.Int <= max) return stored.Int;
+            value = clamp ? Math.Clamp(stored.Int, min, max) : Math.Clamp(whenAbsent, min, max);
+            _log.Warning($"The saved preference \"{key}\" is {stored.Int}, outside {min}…{max}; using {(clamp ? "" : "the default ")}{value}.");
         }
         Set(key, PreferenceValue.Of(value));
         return value;

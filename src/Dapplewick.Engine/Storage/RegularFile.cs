@@ -37,13 +37,13 @@ public static class RegularFile
     private const int FileMode644 = 0x1A4;
 
     // Tests name files the game should find unreadable, as if their permissions forbade it (see RefuseReads).
-    private static readonly AsyncLocal<HashSet<string>?> s_refused = new();
+    private static readonly AsyncLocal<HashSet<string>?> Refused = new();
 
     /// <summary>Reads all of <paramref name="path"/> if it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static FileContent Read(string path, long maxBytes)
     {
         string full = Path.GetFullPath(path);
-        if (s_refused.Value?.Contains(full) == true) return DeniedContent;
+        if (Refused.Value?.Contains(full) == true) return DeniedContent;
         return UnixCalls.Available ? ReadUnix(full, maxBytes) : ReadPortable(full, maxBytes);
     }
 
@@ -85,7 +85,7 @@ public static class RegularFile
         {
             var info = new FileInfo(path);
             if (info.LinkTarget != null) return new(FileReadOutcome.NotRegular, [], "is a symbolic link");
-            if (System.IO.Directory.Exists(path)) return new(FileReadOutcome.NotRegular, [], "is a folder");
+            if (Directory.Exists(path)) return new(FileReadOutcome.NotRegular, [], "is a folder");
             if (!info.Exists) return new(FileReadOutcome.Missing, [], "does not exist");
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             return ReadHandle(handle, RandomAccess.GetLength(handle), maxBytes);
@@ -186,7 +186,7 @@ public static class RegularFile
         notRegular = false;
         try
         {
-            if (new FileInfo(path).LinkTarget != null || System.IO.Directory.Exists(path))
+            if (new FileInfo(path).LinkTarget != null || Directory.Exists(path))
             {
                 notRegular = true;
                 problem = "is a symbolic link or a folder";
@@ -208,16 +208,16 @@ public static class RegularFile
     /// </summary>
     internal static IDisposable RefuseReads(params string[] paths)
     {
-        var previous = s_refused.Value;
+        var previous = Refused.Value;
         var set = new HashSet<string>(previous ?? [], StringComparer.Ordinal);
         foreach (var p in paths) set.Add(Path.GetFullPath(p));
-        s_refused.Value = set;
+        Refused.Value = set;
         return new Restore(previous);
     }
 
     private sealed class Restore(HashSet<string>? previous) : IDisposable
     {
-        public void Dispose() => s_refused.Value = previous;
+        public void Dispose() => Refused.Value = previous;
     }
 }
 

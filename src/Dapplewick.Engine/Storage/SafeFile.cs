@@ -22,7 +22,7 @@ public static class SafeFile
     private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
 
     // Tests pick one step at which the next writes on their own async flow "crash" (see CrashAt).
-    private static readonly AsyncLocal<CrashPlan?> s_crashAt = new();
+    private static readonly AsyncLocal<CrashPlan?> PlannedCrash = new();
     /// <summary>
     /// Set by crash testing: every write then stops halfway with half of its content flushed, so that a process killed
     /// there leaves a torn temporary file, as a power cut would. (It costs a second flush per file.)
@@ -30,7 +30,7 @@ public static class SafeFile
     internal static bool WriteInHalves;
 
     // Tests make writes fail as a full or read-only disk would (see FailWrites).
-    private static readonly AsyncLocal<Func<string, Exception?>?> s_failWrites = new();
+    private static readonly AsyncLocal<Func<string, Exception?>?> WriteFault = new();
 
     /// <summary>A test's planned crash: at this step of the write after <see cref="Spared"/> writes have gone through.</summary>
     private sealed class CrashPlan(WriteStep step, int spared)
@@ -71,12 +71,12 @@ public static class SafeFile
         string temp = fullPath + TempMarker + suffix;
         try
         {
-            if (s_failWrites.Value?.Invoke(fullPath) is { } fault) throw fault;
+            if (WriteFault.Value?.Invoke(fullPath) is { } fault) throw fault;
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 Reached(WriteStep.TempCreated, fullPath, observer);
                 int written = 0;
-                if (s_crashAt.Value?.Step == WriteStep.PartlyWritten || WriteInHalves)
+                if (PlannedCrash.Value?.Step == WriteStep.PartlyWritten || WriteInHalves)
                 {
                     written = bytes.Length / 2;
                     stream.Write(bytes[..written]);
@@ -136,7 +136,7 @@ public static class SafeFile
         Reached(WriteStep.Replaced, fullPath, observer);
     }
 
-    /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte order mark), crash-safely as <see cref="WriteAllBytes"/>.</summary>
+    /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte order mark), crash-safely as <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>.</summary>
     public static void WriteAllText(string path, string text)
     {
         byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
@@ -249,8 +249,8 @@ public static class SafeFile
     /// <param name="afterWrites">How many writes to let through first (a save writes several files in turn).</param>
     internal static IDisposable CrashAt(WriteStep step, int afterWrites = 0)
     {
-        var previous = s_crashAt.Value;
-        s_crashAt.Value = new CrashPlan(step, afterWrites);
+        var previous = PlannedCrash.Value;
+        PlannedCrash.Value = new CrashPlan(step, afterWrites);
         return new Restore(previous);
     }
 
@@ -260,14 +260,14 @@ public static class SafeFile
     /// </summary>
     internal static IDisposable FailWrites(Func<string, Exception?> fault)
     {
-        var previous = s_failWrites.Value;
-        s_failWrites.Value = fault;
+        var previous = WriteFault.Value;
+        WriteFault.Value = fault;
         return new RestoreFault(previous);
     }
 
     private static void Reached(WriteStep step, string fullPath, WriteStepObserver? observer)
     {
-        var plan = s_crashAt.Value;
+        var plan = PlannedCrash.Value;
         if (plan != null && plan.Step == step && Interlocked.Decrement(ref plan.Spared) < 0) throw new SimulatedCrashException(step);
         observer?.Invoke(step, fullPath);
     }
@@ -299,12 +299,12 @@ public static class SafeFile
 
     private sealed class Restore(CrashPlan? previous) : IDisposable
     {
-        public void Dispose() => s_crashAt.Value = previous;
+        public void Dispose() => PlannedCrash.Value = previous;
     }
 
     private sealed class RestoreFault(Func<string, Exception?>? previous) : IDisposable
     {
-        public void Dispose() => s_failWrites.Value = previous;
+        public void Dispose() => WriteFault.Value = previous;
     }
 }
 

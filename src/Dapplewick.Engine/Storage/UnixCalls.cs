@@ -18,9 +18,9 @@ internal static unsafe partial class UnixCalls
     public const int ReadOnly = 0x0, WriteOnly = 0x1, Create = 0x40, Exclusive = 0x80, NoControllingTerminal = 0x100,
         Append = 0x400, NonBlocking = 0x800, CloseOnExec = 0x80000;
 
-    private static readonly bool s_arm = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64;
-    public static int Directory => s_arm ? 0x4000 : 0x10000;
-    public static int NoFollow => s_arm ? 0x8000 : 0x20000;
+    private static readonly bool IsArm = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64;
+    public static int Directory => IsArm ? 0x4000 : 0x10000;
+    public static int NoFollow => IsArm ? 0x8000 : 0x20000;
 
     // Error numbers.
     public const int NoSuchEntry = 2, Interrupted = 4, NoDevice = 6, WouldBlock = 11, AccessDenied = 13,

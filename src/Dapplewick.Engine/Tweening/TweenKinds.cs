@@ -88,7 +88,7 @@ internal sealed class RotationTween : Tween
     private readonly TurnMode _mode;
     private readonly Quaternion _endRotation;
     private readonly Vector3 _endAngles;
-    private Quaternion _start, _delta;
+    private Quaternion _start;
     private Vector3 _startAngles;
     private float _deltaAngle;
     private Vector3 _deltaAxis;
@@ -129,7 +129,6 @@ internal sealed class RotationTween : Tween
         _deltaAngle = 2f * MathF.Acos(w);
         var axis = new Vector3(d.X, d.Y, d.Z);
         _deltaAxis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Axes.Up;
-        _delta = d;
     }
 
     protected override void Apply(float e, int extraTurns)

@@ -54,7 +54,7 @@ public sealed class Tweens : WorldSystem
 
     /// <summary>
     /// Tweens a plain value read by <paramref name="get"/> and written by <paramref name="set"/>. <paramref name="target"/>
-    /// is what <see cref="CompleteAll"/> and <see cref="KillAll"/> find it by; a scene object or component given as
+    /// is what <see cref="CompleteAll(object)"/> and <see cref="KillAll(object)"/> find it by; a scene object or component given as
     /// target also stops the tween when it is destroyed.
     /// </summary>
     public Tween Value(Func<float> get, Action<float> set, float end, float duration, object? target = null) =>

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
@@ -127,7 +127,7 @@ public sealed class AutoplayBot : IInputSource
         if (_strokesThisStage < StrokesPerLayer)
         {
             // Aim once the view has come to rest over the sticker, as a person waits for the camera.
-            if (Dapplewick.Engine.Cameras.CameraBlender.OfMainCamera(world) is { IsBlending: true })
+            if (CameraBlender.OfMainCamera(world) is { IsBlending: true })
             {
                 _script.Wait(5);
                 return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
@@ -283,8 +284,8 @@ public sealed class WindowCheckPlayer : IInputSource
         if (!_placed && painter.stickingPos != null && items.currentGadget != null)
         {
             _placed = true;
-            var surface = items.currentGadget.GetComponentsInChildren<Dapplewick.Engine.Physics.BoxCollider>()
-                .FirstOrDefault(b => b.Object.Layer == Dapplewick.Engine.Physics.Layers.NameToLayer("Ipad"));
+            var surface = items.currentGadget.GetComponentsInChildren<BoxCollider>()
+                .FirstOrDefault(b => b.Object.Layer == Layers.NameToLayer("Ipad"));
             var middle = surface != null ? surface.Transform.TransformPoint(surface.Center) : items.currentGadget.Transform.Position;
             var spot = Spots[Math.Min(_stuck, Spots.Length - 1)];
             var delta = new Vector3(middle.X + spot.X, 0, middle.Z + spot.Y) - painter.stickingPos.Transform.Position;

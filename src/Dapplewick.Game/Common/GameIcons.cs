@@ -5,7 +5,7 @@ using SkiaSharp;
 namespace Dapplewick.Game.Common;
 
 /// <summary>
-/// The game's icons, beside its colours (<see cref="Theme"/>): the glyphs of its buttons (check, cross, lock, arrow, undo, gear, play, video), the hand of the
+/// The game's icons, beside its colours (<see cref="Theme"/>): the glyphs of its buttons (check, cross, lock, arrow, undo, redo, gear, play, video), the hand of the
 /// hints and the cursor, and each painting tool's picture. Drawn anti-aliased on a transparent background, in white by
 /// default so an image's colour tints them; each call draws a new texture, so make them once and share the sprites.
 /// </summary>
@@ -78,22 +78,32 @@ public static class GameIcons
 
     /// <summary>A curled arrow turning back to the left.</summary>
     public static Sprite Undo(int size = 128, Color? color = null) =>
-        SpriteMaker.DrawInUnitSquare(size, size, "undo", color, (c, p) =>
+        SpriteMaker.DrawInUnitSquare(size, size, "undo", color, CurledArrow);
+
+    /// <summary>The undo arrow turned the other way: a curled arrow going on to the right.</summary>
+    public static Sprite Redo(int size = 128, Color? color = null) =>
+        SpriteMaker.DrawInUnitSquare(size, size, "redo", color, (c, p) =>
         {
-            using var head = new SKPath();
-            head.MoveTo(0.1f, 0.36f);
-            head.LineTo(0.36f, 0.14f);
-            head.LineTo(0.36f, 0.58f);
-            head.Close();
-            c.DrawPath(head, p);
-            SpriteMaker.Stroke(p, 0.11f);
-            using var curl = new SKPath();
-            curl.MoveTo(0.3f, 0.36f);
-            curl.LineTo(0.58f, 0.36f);
-            curl.ArcTo(new SKRect(0.38f, 0.36f, 0.84f, 0.82f), -90f, 180f, false);
-            curl.LineTo(0.34f, 0.82f);
-            c.DrawPath(curl, p);
+            c.Scale(-1f, 1f, 0.5f, 0.5f);
+            CurledArrow(c, p);
         });
+
+    private static void CurledArrow(SKCanvas c, SKPaint p)
+    {
+        using var head = new SKPath();
+        head.MoveTo(0.1f, 0.36f);
+        head.LineTo(0.36f, 0.14f);
+        head.LineTo(0.36f, 0.58f);
+        head.Close();
+        c.DrawPath(head, p);
+        SpriteMaker.Stroke(p, 0.11f);
+        using var curl = new SKPath();
+        curl.MoveTo(0.3f, 0.36f);
+        curl.LineTo(0.58f, 0.36f);
+        curl.ArcTo(new SKRect(0.38f, 0.36f, 0.84f, 0.82f), -90f, 180f, false);
+        curl.LineTo(0.34f, 0.82f);
+        c.DrawPath(curl, p);
+    }
 
     /// <summary>A hand pointing up with its index finger: the tutorial cursor. Filled light with a dark outline so it reads on any background.</summary>
     public static Sprite Hand(int size = 128, Color? fill = null, Color? outline = null) =>

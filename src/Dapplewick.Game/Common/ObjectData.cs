@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Dapplewick.Game.Common;
@@ -9,6 +10,7 @@ public sealed class ObjectData
     public Quaternion rotation;
     public Vector3 scale;
 
+    [SuppressMessage("Naming", "IDE1006", Justification = "The documented constructor's parameter names.")]
     public ObjectData(Vector3 _position, Quaternion _rotation, Vector3 _scale)
     {
         position = _position;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 
@@ -16,15 +17,15 @@ public static class OverlayInput
 /// <summary>Where a touch-down happened, for the overlay hit test.</summary>
 public sealed class PointerEventRecord
 {
-    public PointerEventRecord(World eventSystem, System.Numerics.Vector2 position)
+    public PointerEventRecord(World eventSystem, Vector2 position)
     {
         EventSystem = eventSystem;
-        position_ = position;
+        _position = position;
     }
 
-    private readonly System.Numerics.Vector2 position_;
+    private readonly Vector2 _position;
     public World EventSystem { get; }
-    public System.Numerics.Vector2 position => position_;
+    public Vector2 position => _position;
 }
 
 /// <summary>Casts a pointer record against the overlay: every control under it, topmost first (pictures that are no part of a control are not listed).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Dapplewick.Game.Common;
@@ -19,6 +20,7 @@ public sealed class StickerData
     public float zEuler;
     public float scaleX;
 
+    [SuppressMessage("Naming", "IDE1006", Justification = "The documented constructor's parameter names.")]
     public StickerData(string _filePath, int _prefabNumber, float _xPos, float _yPos, float _zPos, Vector3 _eulerAngles, float _scaleX, int _deviceID)
     {
         filePath = _filePath;

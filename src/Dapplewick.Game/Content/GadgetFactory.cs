@@ -11,11 +11,12 @@ public static class GadgetFactory
 {
     public static GadgetModel Create(SceneObject parent, GadgetPlan plan) => plan.Kind switch
     {
+        GadgetKind.Phone => GadgetModels.Phone(parent, plan.Name, plan.Body),
         GadgetKind.RetroPhone => GadgetModels.RetroPhone(parent, plan.Name, plan.Body),
         GadgetKind.Tablet => GadgetModels.Tablet(parent, plan.Name, plan.Body),
         GadgetKind.Laptop => GadgetModels.Laptop(parent, plan.Name, plan.Body),
         GadgetKind.Case => GadgetModels.Case(parent, plan.Name, plan.Body),
         GadgetKind.Guitar => GadgetModels.Guitar(parent, plan.Name, plan.Body),
-        _ => GadgetModels.Phone(parent, plan.Name, plan.Body),
+        _ => throw new ArgumentOutOfRangeException(nameof(plan), $"The gadget '{plan.Name}' is of a kind with no model ({plan.Kind}); each gadget kind needs one here."),
     };
 }

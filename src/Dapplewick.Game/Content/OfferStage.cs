@@ -12,7 +12,7 @@ public sealed class OfferStage : Component
 {
     /// <summary>How far in front of the camera the offer is held, and how far above the middle of the view.</summary>
     public float Distance = 8f, Lift = 0.7f;
-    public SceneObject[] shows = Array.Empty<SceneObject>();
+    public SceneObject[] Shows = Array.Empty<SceneObject>();
 
     private static readonly Quaternion FaceCamera =
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI);
@@ -20,7 +20,7 @@ public sealed class OfferStage : Component
     protected override void OnFrame()
     {
         bool showing = false;
-        foreach (var s in shows) showing |= s.ActiveSelf;
+        foreach (var s in Shows) showing |= s.ActiveSelf;
         if (!showing) return;
         var cam = Camera.Main(World)?.Transform;
         if (cam == null) return;

@@ -15,6 +15,8 @@ public static class OverlayRows
 {
     /// <summary>How far the corner buttons keep from the window's edges.</summary>
     public const float EdgeMargin = 40f;
+    /// <summary>The gap between two buttons side by side (undo and redo).</summary>
+    public const float Spacing = 30f;
     /// <summary>The sticker bar and the workshop's progress bar, one in place of the other.</summary>
     public const float TopBarY = -60f;
     /// <summary>The label over the stencil ("Paint through the stencil!").</summary>

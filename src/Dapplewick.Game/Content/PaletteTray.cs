@@ -13,7 +13,8 @@ namespace Dapplewick.Game.Content;
 /// <summary>
 /// The palette: a tray along the bottom edge, wider than the screen so the swatches slide out of sight at its ends,
 /// holding the strip of swatches (the plain colours, a little gap, the patterns) and the selection ring on the paint
-/// in use. "Show" slides it up into view, "Hide" below the screen.
+/// in use. Each swatch carries its symbol (<see cref="PaletteSwatches"/>) and its name, which a label shows over the
+/// swatch under a resting mouse. "Show" slides it up into view, "Hide" below the screen.
 /// </summary>
 public sealed class PaletteTray
 {
@@ -22,6 +23,8 @@ public sealed class PaletteTray
     /// <summary>Spacing of the swatches on the strip, in reference units.</summary>
     public const int SwatchIndent = 150;
     private const float SwatchSize = 150f, PatternGap = 40f, StripMargin = 100f, TrayHeight = 320f;
+    /// <summary>The size of a swatch's symbol, and of the disc that carries it over a pattern, as shares of the swatch's size.</summary>
+    public const float SymbolShare = 0.39f, BadgeShare = 0.49f;
 
     /// <summary>The tray itself (a press on it slides the strip and never paints).</summary>
     public SceneObject Tray = null!;
@@ -33,6 +36,8 @@ public sealed class PaletteTray
     public List<ColorSelector> Swatches = new();
     /// <summary>The ring on the paint in use.</summary>
     public OverlayRect SelectionRing = null!;
+    /// <summary>The name of the swatch under the mouse.</summary>
+    public SwatchNameLabel NameLabel = null!;
 
     public static PaletteTray Build(SceneObject root)
     {
@@ -52,12 +57,9 @@ public sealed class PaletteTray
         lipRect.SizeDelta = new Vector2(-40, 8);
         lip.HitTarget = false;
 
-        var paints = new List<(string Name, Color Color, CpuTexture? Pattern, Sprite Art)>();
-        foreach (var c in OverlayArt.Paints) paints.Add(($"Colour {c.R8:X2}{c.G8:X2}{c.B8:X2}", c, null, OverlayArt.Swatch(c)));
-        foreach (var pattern in Patterns.All)
-            paints.Add(($"Pattern {pattern.Name}", Color.White, pattern.Texture(OverlayArt.PatternTextureSize), new Sprite(pattern.Swatch(OverlayArt.PatternSwatchSize))));
+        var paints = PaletteSwatches.All;
         var offsets = new float[paints.Count];
-        for (int i = 0; i < paints.Count; i++) offsets[i] = i * SwatchIndent + (i >= OverlayArt.Paints.Length ? PatternGap : 0f);
+        for (int i = 0; i < paints.Count; i++) offsets[i] = i * SwatchIndent + (paints[i].IsPattern ? PatternGap : 0f);
 
         // The strip slides between its limits: at the right limit the first swatch sits by the left edge, at the
         // left limit (its children, the ring included, times the spacing) the last one sits by the right edge.
@@ -77,13 +79,17 @@ public sealed class PaletteTray
 
         for (int i = 0; i < paints.Count; i++)
         {
-            var (name, color, pattern, art) = paints[i];
-            var image = strip.Object.AddImage(name, Anchor.Center, new Vector2(start + offsets[i], 0), new Vector2(SwatchSize, SwatchSize), Color.White, art);
+            var paint = paints[i];
+            var pattern = paint.Pattern?.Texture(OverlayArt.PatternTextureSize);
+            string name = paint.Pattern != null ? $"Pattern {paint.Pattern.Name}" : $"Colour {paint.Color.R8:X2}{paint.Color.G8:X2}{paint.Color.B8:X2}";
+            var image = strip.Object.AddImage(name, Anchor.Center, new Vector2(start + offsets[i], 0), new Vector2(SwatchSize, SwatchSize), Color.White, ArtOf(paint));
             image.Object.AddComponent<OverlayButton>().PressedTint = new Color(0.9f, 0.9f, 0.9f, 1f);
             var swatch = image.Object.AddComponent<ColorSelector>();
             swatch.markerColor = image;
-            swatch.color = color;
+            swatch.color = paint.Color;
             swatch.markerTexture = pattern;
+            image.Object.AddComponent<SwatchName>().colourName = paint.Name;
+            AddSymbol(image.Object, paint, SwatchSize);
             palette.Swatches.Add(swatch);
         }
 
@@ -93,10 +99,63 @@ public sealed class PaletteTray
         palette.SelectionRing = ring.Object.GetComponent<OverlayRect>()!;
         foreach (var swatch in palette.Swatches) swatch.colorSelection = palette.SelectionRing;
 
+        // The name of the swatch under the mouse, over the swatches (it starts with the first name, so it is translated).
+        var label = OverlayParts.Panel(tray, "Swatch Name", Anchor.Center, Vector2.Zero, new Vector2(340, 70), Theme.Dusk.WithAlpha(0.9f));
+        label.GetComponent<OverlayImage>()!.HitTarget = false;
+        var words = label.AddText("Name", paints[0].Name, 40, Anchor.Center, Vector2.Zero, new Vector2(320, 64), Color.White, bold: true);
+        label.SetActive(false);
+        palette.NameLabel = tray.AddComponent<SwatchNameLabel>();
+        palette.NameLabel.label = label;
+        palette.NameLabel.words = words;
+        palette.NameLabel.strip = strip;
+
         palette.Tray = tray;
         palette.Animation = tray.AddComponent<AnimationController>();
         SetupSlide(palette.Animation, trayRect, new Vector2(0, ShownY), new Vector2(0, HiddenY));
         return palette;
+    }
+
+    /// <summary>
+    /// The swatch's symbol in its middle, in the ink or the white that stands out more from the swatch's colour, and
+    /// on a pattern in ink on a small cream disc so it reads over the pattern. At most two children, so the swatch shows them all.
+    /// </summary>
+    internal static void AddSymbol(SceneObject swatch, PaletteSwatch paint, float swatchSize)
+    {
+        if (paint.IsPattern)
+        {
+            var disc = swatch.AddImage("Badge", Anchor.Center, Vector2.Zero, new Vector2(swatchSize * BadgeShare), Theme.Cream);
+            disc.Kind = ImageKind.Circle;
+            disc.HitTarget = false;
+        }
+        var symbol = swatch.AddImage("Symbol", Anchor.Center, Vector2.Zero, new Vector2(swatchSize * SymbolShare), SymbolInk(paint), SwatchSymbols.Of(paint.Symbol));
+        symbol.HitTarget = false;
+    }
+
+    /// <summary>A swatch's round picture: its colour, or its pattern.</summary>
+    internal static Sprite ArtOf(PaletteSwatch paint) =>
+        paint.Pattern != null ? new Sprite(paint.Pattern.Swatch(OverlayArt.PatternSwatchSize)) : OverlayArt.Swatch(paint.Color);
+
+    /// <summary>
+    /// The colour a symbol is drawn in on its swatch: of the game's ink and white, the one of the higher contrast with
+    /// the swatch's colour (on a pattern, the ink on its cream disc).
+    /// </summary>
+    public static Color SymbolInk(PaletteSwatch paint)
+    {
+        if (paint.IsPattern) return Theme.Ink;
+        return Contrast(Theme.Ink, paint.Color) >= Contrast(Color.White, paint.Color) ? Theme.Ink : Color.White;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, from 1 (the same lightness) to 21 (black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = RelativeLuminance(a), lb = RelativeLuminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float RelativeLuminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
     }
 
     /// <summary>"Show" slides a panel up into view, "Hide" slides it below the screen.</summary>

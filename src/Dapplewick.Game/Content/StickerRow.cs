@@ -18,7 +18,6 @@ public static class StickerRow
     /// <summary>Height of the row over the bench, and the spacing of its items (world units).</summary>
     public const float Height = 2f, Spacing = 1.2f;
     private const float ItemSize = 1f;
-    private static readonly Vector3 FaceUp = new(90, 180, 0);
     private static readonly Lazy<Mesh> ItemQuad = new(() => MeshGenerators.Quad(new Vector2(ItemSize), "Carousel item"));
     private static readonly Lazy<Mesh> GlowQuad = new(() => MeshGenerators.Quad(new Vector2(ItemSize * 1.4f), "Carousel glow"));
 
@@ -53,7 +52,7 @@ public static class StickerRow
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = new Vector3(0, y, 0);
-        o.Transform.LocalEulerAngles = FaceUp;
+        o.Transform.LocalEulerAngles = WorkshopBuilder.FaceUp;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;

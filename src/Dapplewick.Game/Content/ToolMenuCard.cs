@@ -76,16 +76,16 @@ public sealed class ToolMenuCard
         panel.SetActive(false);
 
         var inHand = menuButton.AddComponent<CurrentToolIcon>();
-        inHand.icon = menuButton.FindChild("Icon")?.GetComponent<OverlayImage>();
-        inHand.sprites = icons;
+        inHand.Icon = menuButton.FindChild("Icon")?.GetComponent<OverlayImage>();
+        inHand.Sprites = icons;
         return result;
     }
 
     /// <summary>Shows the tool in hand on the tool menu button.</summary>
     private sealed class CurrentToolIcon : Component
     {
-        public OverlayImage? icon;
-        public Sprite[] sprites = Array.Empty<Sprite>();
+        public OverlayImage? Icon;
+        public Sprite[] Sprites = Array.Empty<Sprite>();
         private Painter? _painter;
 
         protected override void OnFirstFrame()
@@ -103,7 +103,7 @@ public sealed class ToolMenuCard
         private void Refresh()
         {
             int tool = (int)(Painter.Instance?.Tool ?? PaintingTools.First.Tool);
-            if (icon != null && tool >= 0 && tool < sprites.Length) icon.Sprite = sprites[tool];
+            if (Icon != null && tool >= 0 && tool < Sprites.Length) Icon.Sprite = Sprites[tool];
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;

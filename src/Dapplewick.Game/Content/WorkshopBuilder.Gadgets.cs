@@ -1,7 +1,5 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Physics;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Customers;
 
@@ -14,7 +12,7 @@ public static partial class WorkshopBuilder
     {
         var row = world.CreateObject("Gadgets");
         var poses = world.CreateObject("Gadget Poses");
-        int n = plan.Gadgets.Length;
+        int n = plan.Gadgets.Count;
         var gadgets = new SceneObject[n];
         var presentation = new SceneObject[n];
         var bench = new SceneObject[n];

@@ -3,8 +3,8 @@ using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Customers;
 

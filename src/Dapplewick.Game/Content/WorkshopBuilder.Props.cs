@@ -4,6 +4,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 
@@ -84,7 +85,7 @@ public static partial class WorkshopBuilder
     {
         var buttons = new List<SceneObject?>
         {
-            overlay.UndoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
+            overlay.UndoButton, overlay.RedoButton, overlay.StickButton, overlay.PaintButton, overlay.BackButton, overlay.NextButton,
             overlay.ToolMenuButton, overlay.SettingsButton, overlay.AcceptWithVideo, overlay.Decline, overlay.AcceptOffer, overlay.DeclineOffer,
         };
         foreach (var tool in overlay.ToolMenu.Buttons) buttons.Add(tool.Object);
@@ -148,6 +149,7 @@ public static partial class WorkshopBuilder
         var music = o.AddComponent<Music>();
         var source = o.AddComponent<AudioSource>();
         source.Clip = WorkshopSounds.Music;
+        source.Kind = SoundKind.Music;
         source.Loop = true;
         source.PlayOnShow = true;
         source.Volume = 0.8f;

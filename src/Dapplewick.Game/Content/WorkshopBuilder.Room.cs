@@ -1,7 +1,4 @@
-using System.Numerics;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Physics;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Models;
 
 namespace Dapplewick.Game.Content;
@@ -11,6 +8,6 @@ public static partial class WorkshopBuilder
     private static WorkshopRoom BuildRoom(World world, WorkshopPlan plan)
     {
         // The room brings its own key light, from the front.
-        return WorkshopRoom.Build(world, shelfSpots: Math.Max(WorkshopRoom.DefaultShelfSpots, plan.Gadgets.Length));
+        return WorkshopRoom.Build(world, shelfSpots: Math.Max(WorkshopRoom.DefaultShelfSpots, plan.Gadgets.Count));
     }
 }

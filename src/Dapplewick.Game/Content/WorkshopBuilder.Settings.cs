@@ -1,4 +1,3 @@
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
@@ -11,7 +10,7 @@ public static partial class WorkshopBuilder
     /// Connects a built workshop to the settings window — the overlay's settings button opens it — and puts every
     /// overlay text the translation table knows into the player's language. Safe to call again on the same scene.
     /// </summary>
-    internal static void BuildSettings(World world, Built built)
+    internal static void BuildSettings(Built built)
     {
         var settingsButton = built.Overlay.SettingsButton;
         if (settingsButton.GetComponent<GDPRButton>() == null)
@@ -23,6 +22,5 @@ public static partial class WorkshopBuilder
         }
         var table = TamskManager.Instance?.i18nManager?.Table ?? TranslationTable.Default;
         TranslatedText.AttachToKnownTexts(built.Overlay.Canvas.Object, table);
-        _ = world;
     }
 }

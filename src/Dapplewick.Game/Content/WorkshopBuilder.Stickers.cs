@@ -1,11 +1,14 @@
 using System.Numerics;
 using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Content.Models;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
 
 namespace Dapplewick.Game.Content;
 
@@ -20,43 +23,47 @@ public static partial class WorkshopBuilder
     /// <summary>Undo steps each canvas keeps.</summary>
     public const int UndoStates = 10;
     /// <summary>Height of a stencil film over the sticker, and of the backing under it, relative to the stencil.</summary>
-    private const float FilmHeight = 0.006f, BackingHeight = -0.035f;
+    public const float FilmHeight = 0.006f, BackingHeight = -0.035f;
 
-    private static Mesh? _quad, _film, _backing;
-    private static Mesh StickerQuad => _quad ??= MeshGenerators.Quad(new Vector2(StickerSize));
-    private static Mesh FilmGrid => _film ??= Grid(new Vector2(StickerSize), 28, 28);
-    private static Mesh BackingQuad => _backing ??= MeshGenerators.Quad(new Vector2(StickerSize * 1.12f));
+    private static readonly Lazy<Mesh> StickerQuadMesh = new(() => MeshGenerators.Quad(new Vector2(StickerSize)));
+    private static readonly Lazy<Mesh> FilmGridMesh = new(() => Grid(new Vector2(StickerSize), 28, 28));
+    private static readonly Lazy<Mesh> BackingQuadMesh = new(() => MeshGenerators.Quad(new Vector2(StickerSize * 1.12f)));
 
-    /// <summary>Lays a flat part face up, its image upright for a player looking down the bench.</summary>
-    private static readonly Vector3 FaceUp = new(90, 180, 0);
+    /// <summary>The quad of a sticker's part, the grid of a stencil film (enough vertices for its curl), and the backing's quad, a little wider.</summary>
+    public static Mesh StickerQuad => StickerQuadMesh.Value;
+    public static Mesh FilmGrid => FilmGridMesh.Value;
+    public static Mesh BackingQuad => BackingQuadMesh.Value;
 
-    private static void BuildStickers(World world, Built built)
+    /// <summary>Lays a flat part (a quad facing −z) face up, its image upright for a player looking down the bench.</summary>
+    public static readonly Vector3 FaceUp = new(90, 180, 0);
+
+    private static void BuildStickers(World world, WorkshopPlan plan, Built built)
     {
         var store = world.CreateObject("Sticker Store");
         var save = store.AddComponent<SaveManager>();
-        var designs = StickerDesigns.All;
+        var designs = plan.Designs;
         save.stickersPrefabs = designs.Select(StickerTemplate).ToArray();
         save.stencilPrefabs = designs.Select(StencilTemplate).ToArray();
-        save.regularStickerCount = StickerDesigns.Regular.Count;
+        save.regularStickerCount = plan.RegularDesigns.Count;
         var spawn = world.CreateObject("Spawn Point");
         spawn.Transform.Position = Spots.Paint;
         save.spawnPoint = spawn;
         built.Save = save;
-        BuildUniqueOffers(world, built);
+        BuildUniqueOffers(world, plan);
     }
 
     /// <summary>The unique stickers' display models, the dimming backdrop behind them and the burst that greets an offer.</summary>
-    private static void BuildUniqueOffers(World world, Built built)
+    private static void BuildUniqueOffers(World world, WorkshopPlan plan)
     {
         var stage = world.CreateObject("Unique Offers");
-        var offers = stage.AddComponent<Dapplewick.Game.Unlocks.UniqueStickers>();
+        var offers = stage.AddComponent<UniqueStickers>();
         var held = stage.AddComponent<OfferStage>();
         // In the stage's own space the camera looks down its −y: things lie face up, as a sticker on the bench does.
-        var back = Models.Props.Backdrop(stage, name: "StickerDarkBack");
+        var back = Props.Backdrop(stage, name: "StickerDarkBack");
         back.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
         back.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         offers.darkBack = back;
-        offers.uniqueStickers = StickerDesigns.Unique.Select(design =>
+        offers.uniqueStickers = plan.UniqueDesigns.Select(design =>
         {
             var shown = new SceneObject($"{design.Name} Offer", stage);
             shown.Transform.LocalEulerAngles = FaceUp;
@@ -68,21 +75,21 @@ public static partial class WorkshopBuilder
             shown.SetActive(false);
             return shown;
         }).ToArray();
-        held.shows = offers.uniqueStickers;
-        var burst = Models.Effects.Stars(stage, "Offer Stars");
+        held.Shows = offers.uniqueStickers;
+        var burst = Effects.Stars(stage, "Offer Stars");
         burst.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
     }
 
     /// <summary>Binds the unique offer's accept and decline controls (after the overlay is built).</summary>
     private static void BindUniqueOffers(Built built)
     {
-        Bind(built.Overlay.AcceptOffer, () => Dapplewick.Game.Unlocks.UniqueStickers.Instance?.AcceptOffet());
-        Bind(built.Overlay.DeclineOffer, () => Dapplewick.Game.Unlocks.UniqueStickers.Instance?.DeclineOffer());
+        Bind(built.Overlay.AcceptOffer, () => UniqueStickers.Instance?.AcceptOffet());
+        Bind(built.Overlay.DeclineOffer, () => UniqueStickers.Instance?.DeclineOffer());
     }
 
     private static void Bind(SceneObject control, Action click)
     {
-        var button = control.GetComponent<Dapplewick.Engine.Overlay.OverlayButton>() ?? control.AddComponent<Dapplewick.Engine.Overlay.OverlayButton>();
+        var button = control.GetComponent<OverlayButton>() ?? control.AddComponent<OverlayButton>();
         button.Clicked.Clear();
         button.Clicked.Add(click);
     }

@@ -3,11 +3,11 @@ using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
-using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Content;
@@ -41,9 +41,9 @@ public static partial class WorkshopBuilder
         public CameraManager Cameras = null!;
         public Camera MainCamera = null!;
         public WorkshopOverlay Overlay = null!;
-        public Gallery.GadgetGallery Gallery = null!;
         public EndOfGame End = null!;
-        public string SceneTitle = "";
+        /// <summary>The plan the workshop was built from.</summary>
+        public WorkshopPlan Plan = null!;
     }
 
     /// <summary>The scene most recently built in each world (tests reach its objects through it).</summary>
@@ -51,7 +51,7 @@ public static partial class WorkshopBuilder
 
     public static Built Build(World world, WorkshopPlan plan)
     {
-        var built = new Built { SceneTitle = plan.Title };
+        var built = new Built { Plan = plan };
         world.SetService(built);
         int sceneIndex = Array.IndexOf(GameScenes.Plans, plan);
 
@@ -63,11 +63,10 @@ public static partial class WorkshopBuilder
         var sounds = BuildSounds(world);
         BuildGadgets(world, room, plan, built);
         BuildBench(world, plan, built, sounds);
-        BuildStickers(world, built);
+        BuildStickers(world, plan, built);
         BuildOverlay(world, built);
         BuildPayoff(world, built, sounds);
-        built.Gallery = GalleryOverlay.Build(world, built, plan);
-        BuildSettings(world, built);
+        BuildSettings(built);
         built.Painter.colorPalette = built.Overlay.Palette.Animation;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
@@ -164,7 +163,7 @@ public static partial class WorkshopBuilder
         var click = o.AddComponent<AudioSource>();
         click.Clip = sounds.Click;
         click.Volume = 0.25f;
-        o.AddComponent<VibrationFeedback>().click = click;
+        o.AddComponent<VibrationFeedback>().Click = click;
         return sounds;
     }
 }

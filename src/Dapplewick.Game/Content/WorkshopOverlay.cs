@@ -5,7 +5,6 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -23,7 +22,7 @@ namespace Dapplewick.Game.Content;
 public sealed class WorkshopOverlay
 {
     public Canvas Canvas = null!;
-    public SceneObject DoneButton = null!, UndoButton = null!, StickButton = null!, TapToStart = null!;
+    public SceneObject DoneButton = null!, UndoButton = null!, RedoButton = null!, StickButton = null!, TapToStart = null!;
     public SceneObject StickerBar = null!, ProgressBar = null!, PaintButton = null!, BackButton = null!, SettingsButton = null!;
     public SceneObject ToolMenuButton = null!, ChooseStickerHint = null!, StickTutor = null!, ZoomTutorial = null!;
     public SceneObject AcceptWithVideo = null!, Decline = null!, AcceptOffer = null!, DeclineOffer = null!;
@@ -39,6 +38,8 @@ public sealed class WorkshopOverlay
     public SceneObject PayoffBanner = null!, EndPanel = null!;
     /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
     public SceneObject QuitQuestion = null!;
+    /// <summary>The card of the keys and the palette's colours (F1 or ?).</summary>
+    public KeysHelp KeysHelp = null!;
     public OverlayText StickerBarText = null!, LevelText = null!;
     /// <summary>The palette along the bottom edge.</summary>
     public PaletteTray Palette = null!;
@@ -69,9 +70,11 @@ public sealed class WorkshopOverlay
         accept.acceptText = acceptCaption.Object;
         o.TapToStart.AddComponent<TapToStart>();
 
-        // Painting: undo on the left, done on the right, just above the palette and below the stencil's corners.
+        // Painting: undo on the left with redo beside it, done on the right, just above the palette and below the stencil's corners.
         o.UndoButton = IconButton(root, "Undo Button", Anchor.BottomLeft, new Vector2(OverlayRows.EdgeMargin, OverlayRows.PaintingButtonsY), 170,
             Theme.Cream, GameIcons.Undo(128, Theme.Ink), painter.Undo).Object;
+        o.RedoButton = IconButton(root, "Redo Button", Anchor.BottomLeft, new Vector2(OverlayRows.EdgeMargin + 170 + OverlayRows.Spacing, OverlayRows.PaintingButtonsY + 10), 150,
+            Theme.Cream, GameIcons.Redo(128, Theme.Ink), painter.Redo).Object;
         o.DoneButton = IconButton(root, "Done Button", Anchor.BottomRight, new Vector2(-OverlayRows.EdgeMargin, OverlayRows.PaintingButtonsY), 190,
             Theme.Mint, GameIcons.Check(128, Color.White), painter.Unstick).Object;
         o.ToolMenuButton = IconButton(root, "Tool Menu Button", Anchor.TopRight, new Vector2(-OverlayRows.EdgeMargin, OverlayRows.ToolButtonY), 150,
@@ -99,7 +102,7 @@ public sealed class WorkshopOverlay
         // puts it away again); the next sticker waits while the row is in view.
         o.BackButton = IconButton(root, "Back Button", Anchor.BottomLeft, new Vector2(OverlayRows.EdgeMargin, OverlayRows.ActionY), 150,
             Theme.Cream, SpriteMaker.Star(128, color: Theme.Sun), () => Selector.Instance?.ToggleSelectionMenu()).Object;
-        o.StickerRow = Content.StickerRow.Build(world, StickerDesigns.Regular);
+        o.StickerRow = Content.StickerRow.Build(world, built.Plan.RegularDesigns);
         // Paint with the sticker chosen on the row: the row goes away and the chosen sticker comes.
         o.PaintButton.AddComponent<OverlayButton>().Clicked.Add(() => UIManager.Instance?.PaintChosenSticker());
         o.NextButton = Panel(root, "Next Button", Anchor.Bottom, actionRow, OverlayRows.ActionSize, Theme.Sky);
@@ -125,12 +128,18 @@ public sealed class WorkshopOverlay
 
         var hand = BuildPeelHint(root, o);
 
+        // The other keys read each frame's keys before Esc does (see ShortcutKeys).
+        var shortcuts = world.CreateObject("Shortcut Keys").AddComponent<ShortcutKeys>();
         // Esc closes the topmost window, and asks this before a sticker in progress is given up.
         var escape = world.CreateObject("Escape Key").AddComponent<EscapeKey>();
         o.QuitQuestion = BuildQuitQuestion(root, escape);
         escape.quitQuestion = o.QuitQuestion;
         escape.toolMenu = o.ToolMenu.Menu;
         escape.tryOffers = o.TryOffers.OfType<SceneObject>().ToArray();
+        o.KeysHelp = KeysHelpCard.Build(root);
+        escape.keysHelp = o.KeysHelp;
+        shortcuts.keysHelp = o.KeysHelp;
+        shortcuts.escapeKey = escape;
 
         // The finger cursor under the pointer.
         o.Cursor = root.AddRect("Finger Cursor", Anchor.BottomLeft, Vector2.Zero, new Vector2(10, 10)).Object;
@@ -143,7 +152,7 @@ public sealed class WorkshopOverlay
 
         foreach (var hidden in new[] { o.DoneButton, o.StickButton, o.ZoomTutorial, o.StickTutor, o.ChooseStickerHint, o.PaintButton, o.NextButton,
                      o.AcceptWithVideo, o.Decline, o.AcceptOffer, o.DeclineOffer }.Concat(o.TryOffers.OfType<SceneObject>()).Concat(new[] { o.TapToStart,
-                     o.StickerBar, o.UndoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint, notice }))
+                     o.StickerBar, o.UndoButton, o.RedoButton, o.ToolMenuButton, o.BackButton, o.SpeechBubble, o.OffSurfaceHint, notice }))
             hidden.SetActive(false);
         hand.SetActive(false);
         return o;
@@ -171,7 +180,7 @@ public sealed class WorkshopOverlay
         }).ToArray();
 
         o.ProgressBar = Panel(root, "Progress Bar", Anchor.Top, topBar, new Vector2(720, 150), Theme.Cream);
-        o.LevelText = o.ProgressBar.AddText("Title", built.SceneTitle, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Theme.Ink, bold: true);
+        o.LevelText = o.ProgressBar.AddText("Title", built.Plan.Title, 44, Anchor.Top, new Vector2(0, -10), new Vector2(680, 60), Theme.Ink, bold: true);
         var track = o.ProgressBar.AddRounded("Track", Anchor.Bottom, new Vector2(-50, 28), new Vector2(520, 44), new Color(0.88f, 0.82f, 0.78f), 22);
         track.HitTarget = false;
         var fill = track.Object.AddRounded("Filling", Anchor.Left, Vector2.Zero, new Vector2(44, 44), Theme.Mint, 22);
@@ -270,6 +279,7 @@ public sealed class WorkshopOverlay
         ui.declineButton = o.Decline;
         ui.declineOfferButton = o.DeclineOffer;
         ui.undoBtn = o.UndoButton;
+        ui.redoBtn = o.RedoButton;
         ui.backToSellingModeButton = o.BackButton;
         ui.gdprButton = o.SettingsButton;
         ui.toolMenuButton = o.ToolMenuButton;

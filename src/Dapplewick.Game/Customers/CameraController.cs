@@ -12,6 +12,7 @@ public sealed class CameraController : Component
     public Vector3 offset;
     public Vector3 offsetPaint;
     public Vector3 offsetSticking;
+    [KeptFor("a documented scene reference without behaviour")]
     public Vector3 offsetUnsticking;
     public Vector3 idleOffset;
     public float speed = 3f;

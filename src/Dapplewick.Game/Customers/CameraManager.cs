@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Customers;
 
@@ -8,8 +9,10 @@ namespace Dapplewick.Game.Customers;
 public sealed class CameraManager : Component
 {
     public VirtualCamera[] cams = Array.Empty<VirtualCamera>();
+    [KeptFor("a documented scene reference without behaviour")]
     public CameraBlender? brain;
     public int cameraOrder;
+    [KeptFor("documented; nothing reads or writes it")]
     public int prevCameraOrder;
     public static CameraManager? Instance;
 
@@ -36,6 +39,7 @@ public sealed class CameraManager : Component
         for (int i = 0; i < cams.Length; i++) cams[i].Priority = i == cameraOrder ? 1 : 0;
     }
 
+    [KeptFor("documented interface that no part of the game calls")]
     public Vector3 GetCurrentCameraPos() =>
         cameraOrder >= 0 && cameraOrder < cams.Length ? cams[cameraOrder].Transform.Position : Vector3.Zero;
 }

@@ -1,4 +1,5 @@
 using Dapplewick.Engine.Core;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Customers;
 
@@ -18,7 +19,7 @@ public sealed class EndOfGame : Component
     /// <summary>The overlay panel that says the game is done and what the player can do.</summary>
     public SceneObject? panel;
     /// <summary>The gallery the end of the game leads into.</summary>
-    public Gallery.GadgetGallery? gallery;
+    public IGalleryWindow? gallery;
 
     private bool _shownBefore;
 

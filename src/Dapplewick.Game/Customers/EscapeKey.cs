@@ -1,6 +1,7 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -9,9 +10,10 @@ using Dapplewick.Game.Unlocks;
 namespace Dapplewick.Game.Customers;
 
 /// <summary>
-/// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the gallery, the
-/// tool menu, the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a sticker is in
-/// progress (it would be lost) asks first: Esc again or Enter quits, any other key goes back.
+/// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the gallery,
+/// the tool menu, the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a sticker is in
+/// progress (it would be lost) asks first: Esc again or Enter quits, any other key goes back. It also tells the other
+/// keys whether a window is open (<see cref="AnyWindowOpen"/>): while one is, the keys belong to it.
 /// </summary>
 public sealed class EscapeKey : Component
 {
@@ -21,10 +23,26 @@ public sealed class EscapeKey : Component
     public ToolMenu? toolMenu;
     /// <summary>The offers to try a locked tool.</summary>
     public SceneObject[] tryOffers = Array.Empty<SceneObject>();
+    /// <summary>The card listing the keys.</summary>
+    public KeysHelp? keysHelp;
+    /// <summary>The gallery of decorated gadgets.</summary>
+    public IGalleryWindow? gallery;
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    /// <summary>The keys that answer the question; Control and Shift alone answer nothing (they begin a shortcut).</summary>
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Control or Key.Shift)).ToArray();
 
     public bool QuestionOpen => quitQuestion != null && quitQuestion.ActiveSelf;
+
+    /// <summary>
+    /// The question or a window is open (a service screen, a video, the settings, the keys' card, the gallery, the
+    /// tool menu, the row of stickers, an offer waiting for its answer); the offers to try a tool are hints, not windows.
+    /// </summary>
+    public bool AnyWindowOpen => QuestionOpen || TopmostWindow() != null;
+
+    /// <summary>The Esc key of <paramref name="world"/>'s workshop, or null.</summary>
+    public static EscapeKey? Of(World world) => world.TryService<EscapeKey>() is { IsDestroyed: false } key ? key : null;
+
+    protected override void OnCreated() => World.SetService(this);
 
     protected override void OnFrame()
     {
@@ -53,42 +71,9 @@ public sealed class EscapeKey : Component
     /// <summary>Closes the topmost open window the way its own control does; true when a window was open (closed or not).</summary>
     private bool CloseTopmostWindow()
     {
-        var ads = GameServices.Of(World).DesktopAds;
-        if (Press(ads?.DiagnosticScreen, s => s.CloseButton)) return true;
-        if (Press(ads?.ConsentScreen, s => s.CloseButton)) return true;
-        if (Press(ads?.VideoScreen, s => s.CloseButton)) return true;
-        if (Press(ReviewService.Of(World).Panel, p => p.NotNowButton)) return true;
-        var settings = TamskManager.Instance?.settingManager;
-        if (settings is { IsDestroyed: false, IsOpen: true })
+        if (TopmostWindow() is { } close)
         {
-            settings.bClose.Click();
-            return true;
-        }
-        if (Gallery.GadgetGallery.Instance is { IsDestroyed: false, IsOpen: true } gallery)
-        {
-            gallery.Close();
-            return true;
-        }
-        if (toolMenu != null && toolMenu.ui.Any(o => o != null && o.ActiveInHierarchy))
-        {
-            toolMenu.HideTools();
-            return true;
-        }
-        if (Selector.Instance is { IsOpen: true } row)
-        {
-            row.HideSelectionMenu();
-            return true;
-        }
-        // An offer waits for its answer: Esc declines it once its decline button is there, and quits nothing meanwhile.
-        var ui = UIManager.Instance;
-        if (UniqueStickers.Instance is { IsOffering: true })
-        {
-            ui?.declineOfferButton?.GetComponent<OverlayButton>()?.Click();
-            return true;
-        }
-        if (ItemManager.Instance is { offering: true })
-        {
-            ui?.declineButton?.GetComponent<OverlayButton>()?.Click();
+            close();
             return true;
         }
         foreach (var offer in tryOffers)
@@ -100,10 +85,26 @@ public sealed class EscapeKey : Component
         return false;
     }
 
-    private static bool Press<T>(T? window, Func<T, OverlayButton> close) where T : Component
+    /// <summary>How the topmost open window is closed by its own control; null when no window is open.</summary>
+    private Action? TopmostWindow()
     {
-        if (window is not { IsDestroyed: false } || !window.Object.ActiveInHierarchy) return false;
-        close(window).Click();
-        return true;
+        var ads = GameServices.Of(World).DesktopAds;
+        if (Closer(ads?.DiagnosticScreen, s => s.CloseButton) is { } diagnostic) return diagnostic;
+        if (Closer(ads?.ConsentScreen, s => s.CloseButton) is { } consent) return consent;
+        if (Closer(ads?.VideoScreen, s => s.CloseButton) is { } video) return video;
+        if (Closer(ReviewService.Of(World).Panel, p => p.NotNowButton) is { } review) return review;
+        if (keysHelp is { IsDestroyed: false, IsOpen: true } help) return help.Close;
+        if (TamskManager.Instance?.settingManager is { IsDestroyed: false, IsOpen: true } settings) return settings.bClose.Click;
+        if (gallery is { IsOpen: true } open) return open.Close;
+        if (toolMenu != null && toolMenu.ui.Any(o => o != null && o.ActiveInHierarchy)) return toolMenu.HideTools;
+        if (Selector.Instance is { IsOpen: true } row) return row.HideSelectionMenu;
+        // An offer waits for its answer: Esc declines it once its decline button is there, and quits nothing meanwhile.
+        var ui = UIManager.Instance;
+        if (UniqueStickers.Instance is { IsOffering: true }) return () => ui?.declineOfferButton?.GetComponent<OverlayButton>()?.Click();
+        if (ItemManager.Instance is { offering: true }) return () => ui?.declineButton?.GetComponent<OverlayButton>()?.Click();
+        return null;
     }
+
+    private static Action? Closer<T>(T? window, Func<T, OverlayButton> close) where T : Component =>
+        window is { IsDestroyed: false } w && w.Object.ActiveInHierarchy ? () => close(w).Click() : null;
 }

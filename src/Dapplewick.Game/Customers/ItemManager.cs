@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
@@ -30,9 +31,11 @@ public sealed class ItemManager : Component
     public int gadgetAccepted;
     public int acceptedGadgetNumber;
     public int gadgetsCompleted;
+    [KeptFor("a documented scene reference without behaviour")]
     public SceneObject? buySound;
     public Speech? speech;
     public int nokiaAccepted;
+    [KeptFor("documented; written, never read")]
     public float levelStartTime;
     public int stickerCount;
     /// <summary>Raised after every new level; the sticker bar and the start caption refresh on it.</summary>
@@ -42,7 +45,7 @@ public sealed class ItemManager : Component
     private bool _nextSceneAsked;
 
     private int SceneIndex => World.Scenes.ActiveIndex;
-    private string Key(string name) => name + SceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string Key(string name) => name + SceneIndex.ToString(CultureInfo.InvariantCulture);
 
     public int StickerCount => stickerCount;
 
@@ -105,10 +108,16 @@ public sealed class ItemManager : Component
 
     protected override void OnFrame()
     {
-        if (UIManager.Instance != null && UIManager.Instance.MenuMode == MenuMode.MainMenu
-            && World.Input.PointerPressed && gadgetAccepted == 0
-            && !OverlayInput.PressIsOnOverlay(World))
-            AcceptGagdet();
+        if (World.Input.PointerPressed && WaitsForACustomer && !OverlayInput.PressIsOnOverlay(World)) AcceptGagdet();
+    }
+
+    /// <summary>In the main menu with no gadget on the bench, a tap on the workshop takes the next customer.</summary>
+    private bool WaitsForACustomer => UIManager.Instance is { MenuMode: MenuMode.MainMenu } && gadgetAccepted == 0;
+
+    /// <summary>What a tap on the workshop does (Space does it too): the next customer comes when one is awaited.</summary>
+    public void TakeNextCustomer()
+    {
+        if (WaitsForACustomer) AcceptGagdet();
     }
 
     /// <summary>Raised by the level manager after every new level.</summary>

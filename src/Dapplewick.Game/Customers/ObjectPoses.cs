@@ -1,4 +1,5 @@
 using Dapplewick.Engine.Core;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Customers;
 
@@ -7,9 +8,13 @@ public sealed class ObjectPoses : Component
 {
     public static ObjectPoses? Instance;
 
+    [KeptFor("a documented scene reference without behaviour")]
     public SceneObject? phonePos;
+    [KeptFor("a documented scene reference without behaviour")]
     public SceneObject? ipadPos;
+    [KeptFor("a documented scene reference without behaviour")]
     public SceneObject? casePos;
+    [KeptFor("a documented scene reference without behaviour")]
     public SceneObject? guitarPos;
 
     protected override void OnCreated() => Instance = this;

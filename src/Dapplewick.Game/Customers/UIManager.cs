@@ -4,6 +4,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
+using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Customers;
 
@@ -19,6 +20,7 @@ public sealed class UIManager : Component
     public SceneObject? chooseStickerHint;
     public SceneObject? doneButton;
     public SceneObject? stickTutor;
+    [KeptFor("a documented scene reference without behaviour")]
     public OverlayText? moneyText;
     public SceneObject? stickerBar;
     public SceneObject? progressBar;
@@ -27,11 +29,14 @@ public sealed class UIManager : Component
     public SceneObject? declineButton;
     public SceneObject? declineOfferButton;
     public SceneObject? undoBtn;
+    /// <summary>Beside undo, shown with it while a stroke undone on the layer being painted can be brought back.</summary>
+    public SceneObject? redoBtn;
     public SceneObject? backToSellingModeButton;
     public SceneObject? gdprButton;
     public SceneObject? toolMenuButton;
     public SceneObject? tapToStart;
     public MenuMode menuMode = MenuMode.MainMenu;
+    [KeptFor("a documented scene reference without behaviour")]
     public ParticleEffect? confetti;
 
     /// <summary>The next-sticker step fell due while the sticker row was open: it comes when the row is put away.</summary>
@@ -79,6 +84,13 @@ public sealed class UIManager : Component
 
     protected override void OnCreated() => Instance = this;
 
+    protected override void OnFrame()
+    {
+        if (redoBtn == null) return;
+        bool redo = undoBtn != null && undoBtn.ActiveInHierarchy && Painter.Instance is { CanRedo: true };
+        if (redoBtn.ActiveSelf != redo) redoBtn.SetActive(redo);
+    }
+
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
@@ -95,6 +107,7 @@ public sealed class UIManager : Component
         }
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void SetSelectionMode() => MenuMode = MenuMode.Selecting;
 
     /// <summary>

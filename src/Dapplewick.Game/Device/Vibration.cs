@@ -1,4 +1,5 @@
 using Dapplewick.Engine.Core;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Services;
 
 namespace Dapplewick.Game.Device;
@@ -13,7 +14,9 @@ public static class Vibration
     public static void Vibrate(long[] pattern, int repeat) => Vibrator?.Vibrate(pattern, repeat);
 
     /// <summary>Always true: every machine the game runs on has a vibrator, real or stand-in.</summary>
+    [KeptFor("documented interface that no part of the game calls")]
     public static bool HasVibrator() => true;
 
+    [KeptFor("documented interface that no part of the game calls")]
     public static void Cancel() => Vibrator?.Cancel();
 }

@@ -12,14 +12,14 @@ using Dapplewick.Game.Store;
 namespace Dapplewick.Game.Gallery;
 
 /// <summary>
-/// "My gadgets": every decorated gadget of every workshop, one at a time on the gallery's stage, turned by dragging
+/// "My gadgets": every decorated gadget of every workshop, one at a time on the gallery's Stage, turned by dragging
 /// (or the up and down arrows) and zoomed with the wheel (or + and -), the left and right arrows (or the keys) going
 /// from gadget to gadget; under it the row of its stickers. "Save picture" keeps the gadget as shown as a PNG, and a
 /// tap on a sticker of the row keeps that sticker on its own; the gallery says where each went, or why it could
 /// not go. The game stands still while the gallery is open and goes on as it was when it closes (the close button or
 /// Esc). Opened from the main menu, and by the end of the game with a thank-you.
 /// </summary>
-public sealed class GadgetGallery : Component
+public sealed class GadgetGallery : Component, IGalleryWindow
 {
     public static GadgetGallery? Instance;
 
@@ -42,21 +42,21 @@ public sealed class GadgetGallery : Component
 
     // ---- set by the builder ----
     /// <summary>The gallery's window (all of it); shown while the gallery is open.</summary>
-    public SceneObject content = null!;
-    public GalleryStage stage = null!;
-    public OverlayText workshopText = null!, statusText = null!, placeText = null!, messageText = null!, emptyText = null!;
+    public SceneObject Content = null!;
+    public GalleryStage Stage = null!;
+    public OverlayText WorkshopText = null!, StatusText = null!, PlaceText = null!, MessageText = null!, EmptyText = null!;
     /// <summary>The thank-you shown when the end of the game opens the gallery.</summary>
-    public SceneObject thanks = null!;
-    public SceneObject previousButton = null!, nextButton = null!, stickerHint = null!;
-    public OverlayButton savePictureButton = null!;
+    public SceneObject Thanks = null!;
+    public SceneObject PreviousButton = null!, NextButton = null!, StickerHint = null!;
+    public OverlayButton SavePictureButton = null!;
     /// <summary>The row of the shown gadget's stickers: a button a sticker, each with one image a layer of its picture.</summary>
-    public SceneObject[] slots = Array.Empty<SceneObject>();
-    public OverlayImage[][] slotLayers = Array.Empty<OverlayImage[]>();
-    public SceneObject rowPrevious = null!, rowNext = null!;
+    public SceneObject[] Slots = Array.Empty<SceneObject>();
+    public OverlayImage[][] SlotLayers = Array.Empty<OverlayImage[]>();
+    public SceneObject RowPrevious = null!, RowNext = null!;
     /// <summary>The main menu's button that opens the gallery (shown in the main menu until the end of the game, whose panel has its own).</summary>
-    public SceneObject? menuButton;
+    public SceneObject? MenuButton;
     /// <summary>The canvases the gallery's window covers (the workshop's overlay): not drawn while it is open, untouched otherwise.</summary>
-    public Canvas[] covered = Array.Empty<Canvas>();
+    public Canvas[] Covered = Array.Empty<Canvas>();
     private bool[] _coveredWereOn = Array.Empty<bool>();
 
     private Task<GalleryCatalogue>? _reading;
@@ -72,14 +72,14 @@ public sealed class GadgetGallery : Component
     /// <summary>The gadget on show: its position in <see cref="Catalogue"/>, -1 for none.</summary>
     public int Current { get; private set; } = -1;
     public GalleryGadget? Shown => Catalogue is { } c && Current >= 0 && Current < c.Gadgets.Count ? c.Gadgets[Current] : null;
-    public bool IsOpen => content != null && content.ActiveSelf;
-    /// <summary>The first sticker on the row (the row shows <see cref="slots"/>.Length of them at a time).</summary>
+    public bool IsOpen => Content != null && Content.ActiveSelf;
+    /// <summary>The first sticker on the row (the row shows <see cref="Slots"/>.Length of them at a time).</summary>
     public int RowStart => _rowStart;
     /// <summary>A picture is being drawn or written.</summary>
     public bool Saving => _saving.Count > 0;
     /// <summary>The last picture saved, and the last word to the player about pictures.</summary>
     public string? LastSaved { get; private set; }
-    public string Message => messageText?.Text ?? "";
+    public string Message => MessageText?.Text ?? "";
 
     protected override void OnCreated() => Instance = this;
 
@@ -93,22 +93,22 @@ public sealed class GadgetGallery : Component
     public void Open(bool thankYou = false)
     {
         _thanks = thankYou;
-        thanks.SetActive(thankYou);
+        Thanks.SetActive(thankYou);
         if (IsOpen) return;
         _timeScale = World.Time.TimeScale;
         World.Time.TimeScale = 0f; // the game waits while the player looks
-        content.SetActive(true);
-        _coveredWereOn = covered.Select(c => c.Enabled).ToArray();
-        foreach (var c in covered) c.Enabled = false;
-        stage.Object.SetActive(true);
-        stage.camera.PutInFront();
+        Content.SetActive(true);
+        _coveredWereOn = Covered.Select(c => c.Enabled).ToArray();
+        foreach (var c in Covered) c.Enabled = false;
+        Stage.Object.SetActive(true);
+        Stage.Camera.PutInFront();
         Catalogue = null;
         Current = -1;
         _rowStart = 0;
         _dragging = false;
-        if (!Saving) messageText.Text = "";
-        workshopText.Text = "Loading...";
-        statusText.Text = placeText.Text = emptyText.Text = "";
+        if (!Saving) MessageText.Text = "";
+        WorkshopText.Text = "Loading...";
+        StatusText.Text = PlaceText.Text = EmptyText.Text = "";
         ShowRow();
         _reading = GalleryCatalogue.Read(World);
     }
@@ -117,12 +117,12 @@ public sealed class GadgetGallery : Component
     public void Close()
     {
         if (!IsOpen) return;
-        content.SetActive(false);
-        for (int i = 0; i < covered.Length && i < _coveredWereOn.Length; i++)
-            if (!covered[i].IsDestroyed) covered[i].Enabled = _coveredWereOn[i];
-        stage.Clear();
-        stage.camera.TakeFromFront();
-        stage.Object.SetActive(false);
+        Content.SetActive(false);
+        for (int i = 0; i < Covered.Length && i < _coveredWereOn.Length; i++)
+            if (!Covered[i].IsDestroyed) Covered[i].Enabled = _coveredWereOn[i];
+        Stage.Clear();
+        Stage.Camera.TakeFromFront();
+        Stage.Object.SetActive(false);
         World.Time.TimeScale = _timeScale;
         _reading = null;
         _dragging = false;
@@ -138,7 +138,7 @@ public sealed class GadgetGallery : Component
     /// <summary>Moves the row of stickers by a page.</summary>
     public void MoveRow(int pages)
     {
-        int count = stage.Stickers.Count, page = Math.Max(1, slots.Length);
+        int count = Stage.Stickers.Count, page = Math.Max(1, Slots.Length);
         _rowStart = Math.Clamp(_rowStart + pages * page, 0, Math.Max(0, (count - 1) / page * page));
         ShowRow();
     }
@@ -146,10 +146,10 @@ public sealed class GadgetGallery : Component
     /// <summary>Saves the gadget as it is shown now as a picture.</summary>
     public void SavePicture()
     {
-        if (!IsOpen || Shown is not { } gadget || stage.Shown == null) return;
+        if (!IsOpen || Shown is not { } gadget || Stage.Shown == null) return;
         var (width, height) = PictureSize(World.ScreenSize.X, World.ScreenSize.Y);
         Task<CpuTexture> drawing;
-        try { drawing = PictureDrawer.Of(World).Draw(stage.camera, width, height); }
+        try { drawing = PictureDrawer.Of(World).Draw(Stage.Camera, width, height); }
         catch (ArgumentOutOfRangeException e)
         {
             Say("gallery_not_saved", e.Message);
@@ -163,8 +163,8 @@ public sealed class GadgetGallery : Component
     public void SaveSticker(int slot)
     {
         int i = _rowStart + slot;
-        if (!IsOpen || Shown is not { } gadget || i < 0 || i >= stage.Stickers.Count) return;
-        var sticker = stage.Stickers[i];
+        if (!IsOpen || Shown is not { } gadget || i < 0 || i >= Stage.Stickers.Count) return;
+        var sticker = Stage.Stickers[i];
         _saving.Add(new PictureOnItsWay($"{gadget.Gadget.Caption} {sticker.Design}") { Sticker = sticker, Since = World.Time.UnscaledTime });
         Say("gallery_saving");
         FinishSaving();
@@ -182,10 +182,10 @@ public sealed class GadgetGallery : Component
 
     protected override void OnFrame()
     {
-        if (menuButton != null)
+        if (MenuButton != null)
         {
             bool wanted = !IsOpen && UIManager.Instance?.MenuMode == MenuMode.MainMenu && EndOfGame.Instance is not { Shown: true };
-            if (menuButton.ActiveSelf != wanted) menuButton.SetActive(wanted);
+            if (MenuButton.ActiveSelf != wanted) MenuButton.SetActive(wanted);
         }
         FinishSaving(); // also once the gallery is closed: the player is told where the picture went
         if (!IsOpen) return;
@@ -210,8 +210,8 @@ public sealed class GadgetGallery : Component
         if (Catalogue.Problems.Count > 0) Say("gallery_unreadable", Catalogue.Problems[0]);
         if (Catalogue.Gadgets.Count == 0)
         {
-            workshopText.Text = "";
-            emptyText.Text = "No decorated gadgets yet: stick a sticker on a gadget and it shows here.";
+            WorkshopText.Text = "";
+            EmptyText.Text = "No decorated gadgets yet: stick a sticker on a gadget and it shows here.";
             ShowGadget(-1);
             return;
         }
@@ -233,59 +233,59 @@ public sealed class GadgetGallery : Component
         _rowStart = 0;
         var gadget = Shown;
         int count = Catalogue?.Gadgets.Count ?? 0;
-        previousButton.SetActive(count > 1);
-        nextButton.SetActive(count > 1);
-        savePictureButton.Object.SetActive(gadget != null);
+        PreviousButton.SetActive(count > 1);
+        NextButton.SetActive(count > 1);
+        SavePictureButton.Object.SetActive(gadget != null);
         if (gadget == null)
         {
-            stage.Clear();
-            statusText.Text = placeText.Text = "";
+            Stage.Clear();
+            StatusText.Text = PlaceText.Text = "";
             ShowRow();
             return;
         }
-        stage.Show(gadget);
-        workshopText.Text = gadget.Plan.Title;
-        statusText.Text = gadget.Finished ? "Finished" : "In progress";
-        placeText.Text = $"{(index + 1).ToString(CultureInfo.InvariantCulture)} / {count.ToString(CultureInfo.InvariantCulture)}";
-        emptyText.Text = "";
+        Stage.Show(gadget);
+        WorkshopText.Text = gadget.Plan.Title;
+        StatusText.Text = gadget.Finished ? "Finished" : "In progress";
+        PlaceText.Text = $"{(index + 1).ToString(CultureInfo.InvariantCulture)} / {count.ToString(CultureInfo.InvariantCulture)}";
+        EmptyText.Text = "";
         ShowRow();
     }
 
-    /// <summary>Fills the row's slots with the stickers from <see cref="RowStart"/>.</summary>
+    /// <summary>Fills the row's Slots with the stickers from <see cref="RowStart"/>.</summary>
     private void ShowRow()
     {
-        var stickers = stage.Stickers;
-        stickerHint.SetActive(stickers.Count > 0);
-        int shown = Math.Clamp(stickers.Count - _rowStart, 0, slots.Length);
-        for (int s = 0; s < slots.Length; s++)
+        var stickers = Stage.Stickers;
+        StickerHint.SetActive(stickers.Count > 0);
+        int shown = Math.Clamp(stickers.Count - _rowStart, 0, Slots.Length);
+        for (int s = 0; s < Slots.Length; s++)
         {
             int i = _rowStart + s;
             bool used = IsOpen && i < stickers.Count;
-            slots[s].SetActive(used);
+            Slots[s].SetActive(used);
             // The stickers of a short row sit in the middle.
-            if (slots[s].GetComponent<OverlayRect>() is { } rect)
+            if (Slots[s].GetComponent<OverlayRect>() is { } rect)
                 rect.AnchoredPosition = rect.AnchoredPosition with { X = (s - (shown - 1) / 2f) * SlotSpacing };
-            foreach (var layer in slotLayers[s])
+            foreach (var layer in SlotLayers[s])
             {
                 layer.Sprite = null;
                 layer.Object.SetActive(false);
             }
         }
-        rowPrevious.SetActive(_rowStart > 0);
-        rowNext.SetActive(_rowStart + slots.Length < stickers.Count);
+        RowPrevious.SetActive(_rowStart > 0);
+        RowNext.SetActive(_rowStart + Slots.Length < stickers.Count);
         ShowReadyThumbnails();
     }
 
     /// <summary>Puts each sticker's small picture on its slot once its pictures are drawn (they may still be laid out on other cores).</summary>
     private void ShowReadyThumbnails()
     {
-        var stickers = stage.Stickers;
-        for (int s = 0; s < slots.Length; s++)
+        var stickers = Stage.Stickers;
+        for (int s = 0; s < Slots.Length; s++)
         {
             int i = _rowStart + s;
-            if (i >= stickers.Count || !slots[s].ActiveSelf) continue;
+            if (i >= stickers.Count || !Slots[s].ActiveSelf) continue;
             var thumbnail = stickers[i].Thumbnail;
-            var layers = slotLayers[s];
+            var layers = SlotLayers[s];
             for (int l = 0; l < layers.Length; l++)
             {
                 if (l >= thumbnail.Count || layers[l].Sprite != null || !thumbnail[l].Texture.IsReady) continue;
@@ -300,21 +300,21 @@ public sealed class GadgetGallery : Component
         var input = World.Input;
         if (input.KeyPressed(Key.Left)) Go(-1);
         if (input.KeyPressed(Key.Right)) Go(1);
-        if (input.KeyPressed(Key.Up)) stage.Turn(KeyTurn, 0f);
-        if (input.KeyPressed(Key.Down)) stage.Turn(-KeyTurn, 0f);
-        if (input.KeyPressed(Key.Plus)) stage.ZoomBy(KeyZoom);
-        if (input.KeyPressed(Key.Minus)) stage.ZoomBy(1f / KeyZoom);
-        if (input.Wheel != 0f) stage.ZoomBy(MathF.Pow(WheelZoom, Math.Clamp(input.Wheel, -10f, 10f)));
+        if (input.KeyPressed(Key.Up)) Stage.Turn(KeyTurn, 0f);
+        if (input.KeyPressed(Key.Down)) Stage.Turn(-KeyTurn, 0f);
+        if (input.KeyPressed(Key.Plus)) Stage.ZoomBy(KeyZoom);
+        if (input.KeyPressed(Key.Minus)) Stage.ZoomBy(1f / KeyZoom);
+        if (input.Wheel != 0f) Stage.ZoomBy(MathF.Pow(WheelZoom, Math.Clamp(input.Wheel, -10f, 10f)));
         if (_dragging && input.PointerHeld)
         {
             var screen = World.ScreenSize;
             var d = input.PointerDelta;
-            stage.Turn(d.X / MathF.Max(1f, screen.X) * DragTurn, -d.Y / MathF.Max(1f, screen.Y) * DragTurn * 0.6f);
+            Stage.Turn(d.X / MathF.Max(1f, screen.X) * DragTurn, -d.Y / MathF.Max(1f, screen.Y) * DragTurn * 0.6f);
         }
         else _dragging = false;
     }
 
-    /// <summary>Told by the stage's drag pad: a press went down on the view of the gadget (true) or was let go (false).</summary>
+    /// <summary>Told by the Stage's drag pad: a press went down on the view of the gadget (true) or was let go (false).</summary>
     public void Drag(bool down) => _dragging = down && IsOpen;
 
     /// <summary>Takes each picture on its way a step further: drawn pictures and stickers whose images are on the disk go to be written, written ones are announced.</summary>
@@ -406,7 +406,7 @@ public sealed class GadgetGallery : Component
     {
         if (IsOpen)
         {
-            messageText.Text = TranslationTable.Default.Text(key, 0, argument);
+            MessageText.Text = TranslationTable.Default.Text(key, 0, argument);
             return;
         }
         var i18n = TamskManager.Instance?.i18nManager;
@@ -417,9 +417,9 @@ public sealed class GadgetGallery : Component
 /// <summary>The view of the gadget in the gallery: a press on it turns the gadget while it is held.</summary>
 public sealed class GalleryDragPad : Component, IPointerDownReceiver, IPointerUpReceiver
 {
-    public GadgetGallery? gallery;
+    public GadgetGallery? Gallery;
 
-    public void OnPointerDown(PointerEventInfo e) => gallery?.Drag(true);
+    public void OnPointerDown(PointerEventInfo e) => Gallery?.Drag(true);
 
-    public void OnPointerUp(PointerEventInfo e) => gallery?.Drag(false);
+    public void OnPointerUp(PointerEventInfo e) => Gallery?.Drag(false);
 }

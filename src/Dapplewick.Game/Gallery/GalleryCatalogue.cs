@@ -37,7 +37,7 @@ public sealed record GalleryCatalogue(IReadOnlyList<GalleryGadget> Gadgets, IRea
         var prefs = world.Prefs();
         var next = new int[plans.Length];
         for (int s = 0; s < plans.Length; s++)
-            next[s] = prefs.GetIntInRange("acceptedGadgetNumber" + s.ToString(CultureInfo.InvariantCulture), 0, plans[s].Gadgets.Length);
+            next[s] = prefs.GetIntInRange("acceptedGadgetNumber" + s.ToString(CultureInfo.InvariantCulture), 0, plans[s].Gadgets.Count);
         string dataPath = world.DataPath();
         return Task.Run(() =>
         {
@@ -47,7 +47,7 @@ public sealed record GalleryCatalogue(IReadOnlyList<GalleryGadget> Gadgets, IRea
             {
                 var plan = plans[s];
                 IReadOnlyList<StickerData> records = s == open ? openRecords : ReadRecords(dataPath, plan, problems);
-                for (int g = 0; g < plan.Gadgets.Length; g++)
+                for (int g = 0; g < plan.Gadgets.Count; g++)
                 {
                     var on = records.Where(r => r.deviceID == g).ToList();
                     if (on.Count > 0) gadgets.Add(new GalleryGadget(s, plan, g, on, g < next[s], s == open));

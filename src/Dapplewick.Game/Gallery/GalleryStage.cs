@@ -21,7 +21,7 @@ public readonly record struct ThumbnailLayer(CpuTexture Texture, PixelRegion Reg
 public sealed record ShownSticker(StickerData Record, string Design, IReadOnlyList<ThumbnailLayer> Thumbnail, StickerPicture Picture);
 
 /// <summary>
-/// The gallery's stage, away from the workshop and seen only by its own camera: one gadget at a time on a turntable,
+/// The gallery's stage, away from the workshop and seen only by its own Camera: one gadget at a time on a Turntable,
 /// with its stickers. A gadget of the open workshop is a copy of what the workshop shows (its surfaces and the
 /// pictures of its stickers shared, nothing read again); a gadget of another workshop is built from that workshop's
 /// plan and its saved records and images, read as the workshop itself reads them (one small picture a sticker, on
@@ -32,7 +32,7 @@ public sealed class GalleryStage : Component
 {
     /// <summary>Where the stage stands: far from every workshop, so nothing of the workshop is near it.</summary>
     public static readonly Vector3 Place = new(0, -1000f, 0);
-    /// <summary>The longest side of a gadget on the turntable, in world units.</summary>
+    /// <summary>The longest side of a gadget on the Turntable, in world units.</summary>
     public const float GadgetLength = 4f;
     /// <summary>How much of the window's height the gadget's longest side takes at the first zoom.</summary>
     public const float HeightShare = 0.52f;
@@ -41,8 +41,8 @@ public sealed class GalleryStage : Component
     public const float MinZoom = 0.5f, MaxZoom = 3f;
     public const float MaxTilt = 80f;
 
-    public Camera camera = null!;
-    public SceneObject turntable = null!;
+    public Camera Camera = null!;
+    public SceneObject Turntable = null!;
 
     private SceneObject? _shown;
     private readonly List<ShownSticker> _stickers = new();
@@ -50,7 +50,7 @@ public sealed class GalleryStage : Component
     private float _yaw, _pitch, _zoom = 1f;
     private float _shownYaw, _shownPitch, _shownZoom = 1f;
 
-    /// <summary>The gadget on the turntable, or null.</summary>
+    /// <summary>The gadget on the Turntable, or null.</summary>
     public SceneObject? Shown => _shown;
     public IReadOnlyList<ShownSticker> Stickers => _stickers;
     /// <summary>The turn the player has given the gadget: about the upright axis and towards or away (degrees), and the zoom.</summary>
@@ -58,11 +58,11 @@ public sealed class GalleryStage : Component
     public float Pitch => _pitch;
     public float Zoom => _zoom;
 
-    /// <summary>Puts <paramref name="gadget"/> on the turntable in place of the one shown, facing the camera with a slight turn.</summary>
+    /// <summary>Puts <paramref name="gadget"/> on the Turntable in place of the one shown, facing the Camera with a slight turn.</summary>
     public void Show(GalleryGadget gadget)
     {
         Clear();
-        var holder = new SceneObject("Gadget", turntable);
+        var holder = new SceneObject("Gadget", Turntable);
         if (gadget.InOpenWorkshop && ItemManager.Instance is { IsDestroyed: false } items && gadget.Index < items.spawnedGadgets.Length)
             ShowFromWorkshop(gadget, items.spawnedGadgets[gadget.Index], holder);
         else ShowFromRecords(gadget, holder);
@@ -74,7 +74,7 @@ public sealed class GalleryStage : Component
         Pose(snap: true);
     }
 
-    /// <summary>Takes the gadget off the turntable.</summary>
+    /// <summary>Takes the gadget off the Turntable.</summary>
     public void Clear()
     {
         if (_shown != null) World.Destroy(_shown);
@@ -94,24 +94,24 @@ public sealed class GalleryStage : Component
 
     protected override void OnFrame() => Pose(snap: false);
 
-    /// <summary>Eases the turntable and the camera towards the turn and zoom asked for (on real time: the game stands still meanwhile).</summary>
+    /// <summary>Eases the Turntable and the Camera towards the turn and zoom asked for (on real time: the game stands still meanwhile).</summary>
     private void Pose(bool snap)
     {
         float k = snap ? 1f : Math.Clamp(14f * World.Time.UnscaledFrameTime, 0f, 1f);
         _shownYaw += (_yaw - _shownYaw) * k;
         _shownPitch += (_pitch - _shownPitch) * k;
         _shownZoom += (_zoom - _shownZoom) * k;
-        turntable.Transform.LocalRotation = Quaternion.Concatenate(
+        Turntable.Transform.LocalRotation = Quaternion.Concatenate(
             Quaternion.CreateFromAxisAngle(Axes.Up, _shownYaw * Euler.Deg2Rad),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, _shownPitch * Euler.Deg2Rad));
         var screen = World.ScreenSize;
         float aspect = MathF.Max(1f, screen.X) / MathF.Max(1f, screen.Y);
-        float tan = MathF.Tan(camera.FieldOfView * Euler.Deg2Rad / 2f);
+        float tan = MathF.Tan(Camera.FieldOfView * Euler.Deg2Rad / 2f);
         // Far enough for the gadget's length to take its share of the height, and not more than most of the width.
         float share = MathF.Min(HeightShare, 0.8f * aspect);
         float distance = GadgetLength / (share * 2f * tan) / _shownZoom;
         float below = (MiddleHeight - 0.5f) * 2f * distance * tan;
-        camera.Transform.LocalPosition = new Vector3(0, -below, distance);
+        Camera.Transform.LocalPosition = new Vector3(0, -below, distance);
     }
 
     // ---- building what is shown ----
@@ -191,7 +191,7 @@ public sealed class GalleryStage : Component
     private SceneObject[] TemplatesOf(WorkshopPlan plan)
     {
         if (!_templates.TryGetValue(plan, out var templates))
-            _templates[plan] = templates = StickerDesigns.All.Select(WorkshopBuilder.StickerTemplate).ToArray();
+            _templates[plan] = templates = plan.Designs.Select(WorkshopBuilder.StickerTemplate).ToArray();
         return templates;
     }
 
@@ -256,7 +256,7 @@ public sealed class GalleryStage : Component
                 if (from.Material?.MainTexture is { IsReady: false })
                 {
                     to.Enabled = false;
-                    copy.AddComponent<ShowsWhenDrawn>().shown = to;
+                    copy.AddComponent<ShowsWhenDrawn>().Shown = to;
                 }
             }
         }
@@ -264,7 +264,7 @@ public sealed class GalleryStage : Component
     }
 
     /// <summary>
-    /// Lays the gadget in its holder facing the camera, its long side upright, its middle on the turntable's axis and
+    /// Lays the gadget in its holder facing the Camera, its long side upright, its middle on the Turntable's axis and
     /// scaled to <see cref="GadgetLength"/>.
     /// </summary>
     private static void Fit(SceneObject holder)
@@ -301,11 +301,11 @@ public sealed class GalleryStage : Component
 /// <summary>Switches a renderer on once the picture it shows is drawn (a copy of a sheet of stickers still being laid out).</summary>
 public sealed class ShowsWhenDrawn : Component
 {
-    public MeshRenderer? shown;
+    public MeshRenderer? Shown;
 
     protected override void OnFrame()
     {
-        if (shown is not { IsDestroyed: false } r) return;
+        if (Shown is not { IsDestroyed: false } r) return;
         if (r.Material?.MainTexture is { IsReady: false }) return;
         r.Enabled = true;
         Enabled = false;

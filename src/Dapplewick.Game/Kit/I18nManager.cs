@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Kit;
@@ -24,7 +23,6 @@ public sealed class I18nManager : BaseManager
 
     public TranslationTable Table => _table;
     public int LanguageCount => _table.Languages.Count;
-    public int CurrentIndex => _current;
 
     /// <summary>The language now in use; null when the table has none.</summary>
     public Language? CurrentLanguage => LanguageCount > 0 ? _table.Languages[_current] : null;
@@ -55,6 +53,13 @@ public sealed class I18nManager : BaseManager
     {
         if (LanguageCount == 0) return;
         Choose((_current + 1) % LanguageCount);
+    }
+
+    /// <summary>Switches to the language before the current one (before the first comes the last) and stores the choice.</summary>
+    public void PreviousLanguage()
+    {
+        if (LanguageCount == 0) return;
+        Choose((_current + LanguageCount - 1) % LanguageCount);
     }
 
     /// <summary>Switches to the language of <paramref name="code"/>; false (and no change) when the game does not speak it.</summary>

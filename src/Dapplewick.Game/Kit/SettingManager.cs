@@ -1,15 +1,19 @@
+using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Services;
 
 namespace Dapplewick.Game.Kit;
 
 /// <summary>
 /// The kit's settings window, opened by the overlay's settings button: the game and kit versions (with the
-/// player's A/B sample), the language switch when the game speaks more than one language, and the data-privacy
-/// button that leads to the consent screen or the privacy-policy page. Two quick taps on the version line open the
-/// ad SDK's diagnostic screen. Reached as <c>TamskManager.Instance.settingManager</c>; built by
-/// <see cref="SettingsWindow.Build"/>.
+/// player's A/B sample), the language switch when the game speaks more than one language, the player's sound and
+/// comfort settings (music and sound-effects volumes, screen shake, the brush under the pointer; see
+/// <see cref="PlayerSettings"/>), and the data-privacy button that leads to the consent screen or the
+/// privacy-policy page. Two quick taps on the version line open the ad SDK's diagnostic screen. Every row also
+/// answers the keyboard (<see cref="KeyboardRows"/>). Reached as <c>TamskManager.Instance.settingManager</c>;
+/// built by <see cref="SettingsWindow.Build"/>.
 /// </summary>
 public sealed class SettingManager : BaseManager
 {
@@ -34,6 +38,16 @@ public sealed class SettingManager : BaseManager
     public OverlayText tVersion = null!;
     /// <summary>Covers the version line and takes the developer's double tap.</summary>
     public OverlayButton bVersion = null!;
+    public SettingSlider musicVolume = null!;
+    public SettingSlider effectsVolume = null!;
+    /// <summary>The vibration stand-in's shake and click, on or off.</summary>
+    public SettingSwitch screenShake = null!;
+    /// <summary>A mouse stroke starts under the pointer (on) or drags the tool from where it rests, as on a phone (off).</summary>
+    public SettingSwitch brushUnderPointer = null!;
+    /// <summary>Played at the new sound-effects volume when the player has chosen one.</summary>
+    public AudioSource? effectsSample;
+    /// <summary>Tab, the arrows and Enter over the rows.</summary>
+    public KeyboardRows keys = null!;
     private float _versionLastClick;
 
     /// <summary>True while the window is open.</summary>
@@ -64,11 +78,47 @@ public sealed class SettingManager : BaseManager
             }
             bLang.Clicked.Add(Next);
             bLangNext?.Clicked.Add(Next);
+            keys.Add(new KeyboardRows.Row(panelBts, step =>
+            {
+                if (step > 0) i18n.NextLanguage();
+                else i18n.PreviousLanguage();
+                ShowFlag(i18n);
+            }, Next));
         }
         panelBts.SetActive(bLang.Object.ActiveSelf);
         bClose.Clicked.Add(Hide);
         bCloseBlackBG.Clicked.Add(Hide);
         bDataPrivacy.Clicked.Add(() => Kit?.adsManager?.DisplayGDPR());
+        ConnectSoundAndComfort();
+    }
+
+    /// <summary>The sound and comfort rows change the player's settings at once, and show them each time the window opens.</summary>
+    private void ConnectSoundAndComfort()
+    {
+        var settings = PlayerSettings.Of(World);
+        ShowSettings();
+        musicVolume.Moved += (value, finished) => settings.SetVolume(SoundKind.Music, value, save: finished);
+        effectsVolume.Moved += (value, finished) =>
+        {
+            settings.SetVolume(SoundKind.Effect, value, save: finished);
+            if (finished && value > 0) effectsSample?.Play();
+        };
+        screenShake.Flipped += settings.SetScreenShake;
+        brushUnderPointer.Flipped += settings.SetBrushUnderPointer;
+        keys.Add(new KeyboardRows.Row(musicVolume.Object.Parent!, musicVolume.Step, musicVolume.ToggleSilence));
+        keys.Add(new KeyboardRows.Row(effectsVolume.Object.Parent!, effectsVolume.Step, effectsVolume.ToggleSilence));
+        keys.Add(new KeyboardRows.Row(screenShake.Object, step => screenShake.Set(step > 0), screenShake.Flip));
+        keys.Add(new KeyboardRows.Row(brushUnderPointer.Object, step => brushUnderPointer.Set(step > 0), brushUnderPointer.Flip));
+        keys.Add(new KeyboardRows.Row(bDataPrivacy.Object, null, bDataPrivacy.Click));
+    }
+
+    private void ShowSettings()
+    {
+        var settings = PlayerSettings.Of(World);
+        musicVolume.Show(settings.MusicVolume);
+        effectsVolume.Show(settings.EffectsVolume);
+        screenShake.Show(settings.ScreenShake);
+        brushUnderPointer.Show(settings.BrushUnderPointer);
     }
 
     /// <summary>Sets the window's width/height match: 0.69 on a screen wider than tall, otherwise 0 (match the width).</summary>
@@ -79,8 +129,16 @@ public sealed class SettingManager : BaseManager
         scaler.MatchWidthOrHeight = screen.X > screen.Y ? LandscapeMatch : 0f;
     }
 
-    /// <summary>Opens the window.</summary>
-    public void Show() => content.SetActive(true);
+    /// <summary>
+    /// Opens the window, laid out for the window's shape as it is now (the player may have turned a tall window wide
+    /// since the settings were last open), with the settings as they are.
+    /// </summary>
+    public void Show()
+    {
+        UpdateCanvasScaler();
+        ShowSettings();
+        content.SetActive(true);
+    }
 
     private void Hide() => content.SetActive(false);
 

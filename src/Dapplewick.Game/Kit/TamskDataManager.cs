@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -125,7 +126,7 @@ public sealed class TamskDataManager : BaseManager
                 double amount = value?.GetValueKind() switch
                 {
                     JsonValueKind.Number => value.GetValue<double>(),
-                    JsonValueKind.String => double.TryParse(value.GetValue<string>(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : double.NaN,
+                    JsonValueKind.String => double.TryParse(value.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : double.NaN,
                     _ => double.NaN,
                 };
                 if (double.IsFinite(amount) && amount >= 0) data.small_revenues[key] = amount;

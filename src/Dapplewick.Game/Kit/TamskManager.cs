@@ -112,7 +112,7 @@ public sealed class TamskManager : Component
         var lost = root.AddRounded("Reward Lost", Anchor.Center, new Vector2(0, 200), new Vector2(900, 150), Theme.Dusk.WithAlpha(0.9f), 60);
         lost.HitTarget = false;
         lost.Object.AddCaption("Closed early: no reward this time", 50, Color.White);
-        lost.Object.AddComponent<Dapplewick.Game.Common.BriefHint>().seconds = 2.2f;
+        lost.Object.AddComponent<BriefHint>().seconds = 2.2f;
         lost.Object.SetActive(false);
 
         var ads = new SceneObject("Ads", Object).AddComponent<AdsManager>();

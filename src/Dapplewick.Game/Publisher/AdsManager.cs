@@ -1,5 +1,7 @@
 using System.Numerics;
+using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 
@@ -34,7 +36,7 @@ public sealed class AdsManager : BaseManager
     public OverlayImage? iInterstitial;
     public OverlayImage? iLoader;
     /// <summary>A short notice that a video closed before its end earned nothing.</summary>
-    public Dapplewick.Engine.Core.SceneObject? rewardLostNotice;
+    public SceneObject? rewardLostNotice;
     public OverlayImage? iBanner;
 
     /// <summary>True from the moment a rewarded video is displayed until it is hidden.</summary>
@@ -152,15 +154,13 @@ public sealed class AdsManager : BaseManager
     /// <summary>True when rewarded videos are set up and one is ready to show.</summary>
     public bool IsRewardBasedVideo() => _isEnableRewarded && Mediation.IsRewardedAdReady(GetRewardedKey());
 
-    /// <summary>The same as <see cref="IsRewardBasedVideo"/>.</summary>
-    public bool IsRewardedReady() => IsRewardBasedVideo();
-
     public bool IsInterstitialOrRewardedVisible() => rewardedVisible || interstitialVisible;
 
     /// <summary>Always empty on this platform; read by the kit's analytics.</summary>
     public string GetAppTrackingStatus() => "";
 
     /// <summary>Remembers the time scale and stops game time.</summary>
+    [KeptFor("documented interface that no part of the game calls")]
     public void TimeScaleOff()
     {
         _onDisplayTimeScale = World.Time.TimeScale;
@@ -168,6 +168,7 @@ public sealed class AdsManager : BaseManager
     }
 
     /// <summary>Gives game time back the scale it had at <see cref="TimeScaleOff"/>.</summary>
+    [KeptFor("documented interface that no part of the game calls")]
     public void TimeScaleOn() => World.Time.TimeScale = _onDisplayTimeScale;
 
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) { }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Dapplewick.Engine.Core;
@@ -45,7 +47,7 @@ public sealed class Analytics
                     case long l: w.WriteNumber(k, l); break;
                     case float f when float.IsFinite(f): w.WriteNumber(k, f); break;
                     case double d when double.IsFinite(d): w.WriteNumber(k, d); break;
-                    default: w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+                    default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
                 }
             }
             w.WriteEndObject();
@@ -60,7 +62,7 @@ public sealed class Analytics
     }
 
     /// <summary>Lets the JSON writer fill a string builder.</summary>
-    private sealed class MemoryStreamWriter : System.Buffers.IBufferWriter<byte>
+    private sealed class MemoryStreamWriter : IBufferWriter<byte>
     {
         private readonly StringBuilder _sb;
         private byte[] _buf = new byte[512];

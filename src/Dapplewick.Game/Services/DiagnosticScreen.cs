@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Services;

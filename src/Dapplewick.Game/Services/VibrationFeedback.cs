@@ -2,23 +2,28 @@ using System.Numerics;
 using Dapplewick.Engine.Audio;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Services;
 
-/// <summary>What a buzz feels like on the desktop: a soft click and a tiny shake of the main camera.</summary>
+/// <summary>
+/// What a buzz feels like on the desktop: a soft click and a tiny shake of the main camera; nothing at all while the
+/// player has the screen shake switched off.
+/// </summary>
 public sealed class VibrationFeedback : Component
 {
-    public AudioSource? click;
+    public AudioSource? Click;
 
     protected override void OnShown() => Vibrator.Of(World).Buzzed += OnBuzz;
     protected override void OnHidden() => Vibrator.Of(World).Buzzed -= OnBuzz;
 
     private void OnBuzz(long milliseconds)
     {
-        if (click != null)
+        if (!PlayerSettings.Of(World).ScreenShake) return;
+        if (Click != null)
         {
-            click.Volume = Math.Clamp(0.15f + milliseconds / 80f, 0f, 0.5f);
-            click.Play();
+            Click.Volume = Math.Clamp(0.15f + milliseconds / 80f, 0f, 0.5f);
+            Click.Play();
         }
         World.System<CameraShake>().Kick(0.004f * Math.Clamp(milliseconds, 1, 40));
     }
@@ -35,7 +40,14 @@ public sealed class CameraShake : WorldSystem
     public override FrameStage Stage => FrameStage.Cameras;
     public override int Order => 100;
 
-    public void Kick(float strength) => _strength = MathF.Max(_strength, strength);
+    /// <summary>Shakes asked for since the world started.</summary>
+    public int Kicks { get; private set; }
+
+    public void Kick(float strength)
+    {
+        Kicks++;
+        _strength = MathF.Max(_strength, strength);
+    }
 
     public override void Step()
     {

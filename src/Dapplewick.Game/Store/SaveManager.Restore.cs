@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
@@ -95,6 +94,7 @@ public sealed partial class SaveManager
         return byName;
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ResetStickerData()
     {
         var dir = Session.Of(World).DataDirectory;

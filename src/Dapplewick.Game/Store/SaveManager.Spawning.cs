@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Animation;
+using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
@@ -7,7 +8,6 @@ using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
-using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Game.Store;
 
@@ -79,5 +79,6 @@ public sealed partial class SaveManager
         if (currentSticker != null) Painter.Instance?.SetPaintingStage();
     }
 
+    [KeptFor("documented interface that no part of the game calls")]
     public string GetStickerName() => stickersPrefabs[stickerIndex].Name;
 }

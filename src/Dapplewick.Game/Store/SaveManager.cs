@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
@@ -7,9 +6,6 @@ using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Kit;
-using Dapplewick.Game.Unlocks;
-using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Store;
 
@@ -40,6 +36,7 @@ public sealed partial class SaveManager : Component
     public static SaveManager? Instance;
     public SceneObject? spawnPoint;
     public SceneObject? nextButton;
+    [KeptFor("a documented scene reference without behaviour")]
     public ParticleEffect? disappearParticle;
     public bool uniqueSticker;
     /// <summary>How many of the templates are regular stickers (the unique ones follow them).</summary>

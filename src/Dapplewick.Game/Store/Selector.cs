@@ -45,6 +45,7 @@ public sealed class Selector : Component
     public bool selected;
     public Vector3[] selectiblePoses = Array.Empty<Vector3>();
     public static Selector? Instance;
+    [KeptFor("documented; written, never read")]
     public SceneObject? selectedObj;
     /// <summary>What the ray of the last press hit, if anything.</summary>
     public RayHit? hit;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using Dapplewick.Game.Common;
 
@@ -221,7 +222,7 @@ public static class StickerRecordFile
             float x = r.Float(), y = r.Float(), z = r.Float();
             float ex = r.Float(), ey = r.Float(), ez = r.Float();
             float s = r.Float();
-            records.Add(new StickerData(path, prefab, x, y, z, new System.Numerics.Vector3(ex, ey, ez), s, device));
+            records.Add(new StickerData(path, prefab, x, y, z, new Vector3(ex, ey, ez), s, device));
         }
         r.Expect((byte)Rec.MessageEnd, "the end of the stream");
         if (r.Remaining != 0) throw r.Fail($"{r.Remaining} stray bytes after the end");

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Game.Store;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
-using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 

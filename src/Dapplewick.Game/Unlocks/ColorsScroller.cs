@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Unlocks;
 
@@ -23,6 +24,7 @@ public sealed class ColorsScroller : Component
     public bool pressed;
     /// <summary>Spacing of the swatches, in anchored units.</summary>
     public int indent = 150;
+    [KeptFor("documented; nothing reads or writes it")]
     public int prevIndent;
     /// <summary>
     /// Where the first swatch lies on the strip, and how far from the screen's left edge it rests at the right limit;

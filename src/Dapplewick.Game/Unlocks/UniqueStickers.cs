@@ -115,6 +115,7 @@ public sealed class UniqueStickers : Component
     }
 
     /// <summary>Every second call with a video ready presents the current unique sticker (for a control of the scene).</summary>
+    [KeptFor("an operation a scene binds to a control")]
     public void MakeOffer()
     {
         if (!VideoReady) return;

@@ -1,5 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
@@ -19,9 +19,12 @@ public sealed partial class Painter
     /// <summary>
     /// With a mouse, each stroke starts with the tool right under the pointer and follows it exactly, and between
     /// strokes the tool hovers where the paint will land. Off, or with a finger, the tool moves by the drag's
-    /// movement from wherever it was left, so a finger never hides its tip.
+    /// movement from wherever it was left, so a finger never hides its tip. The player's choice in the settings
+    /// window, followed at once.
     /// </summary>
     public bool brushUnderPointer = true;
+
+    private void FollowSettings() => brushUnderPointer = PlayerSettings.Of(World).BrushUnderPointer;
 
     /// <summary>The stage a stroke began on; -1 when the latest touch-down began no stroke (on a control, or while not painting).</summary>
     private int _strokeStage = -1;
@@ -205,11 +208,14 @@ public sealed partial class Painter
         m.SetTexture(PaintingTools.PatternProperty, pattern ? decalTexture : null);
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ChooseRoller() => Tool = Tool.Roller;
 
+    [KeptFor("an operation a scene binds to a control")]
     public void ChooseSpray() => Tool = Tool.Spray;
 
     /// <summary>Takes the tool of value <paramref name="_tool"/> in hand, locked or not; a value that is no tool is ignored.</summary>
+    [SuppressMessage("Naming", "IDE1006", Justification = "The documented parameter name.")]
     public void ChooseTool(int _tool)
     {
         if (PaintingTools.Has(_tool)) Tool = (Tool)_tool;

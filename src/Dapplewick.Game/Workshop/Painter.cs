@@ -108,6 +108,8 @@ public sealed partial class Painter : Component
             prefs.Flush();
         }
         toolSelected += ToolSelected;
+        PlayerSettings.Of(World).Changed += FollowSettings;
+        FollowSettings();
     }
 
     protected override void OnFirstFrame()
@@ -119,6 +121,7 @@ public sealed partial class Painter : Component
     protected override void OnDestroyed()
     {
         toolSelected -= ToolSelected;
+        PlayerSettings.Of(World).Changed -= FollowSettings;
         if (Instance == this) Instance = null;
     }
 
@@ -336,6 +339,7 @@ public sealed partial class Painter : Component
         if (UIManager.Instance != null) UIManager.Instance.MenuMode = MenuMode.PaintMode;
     }
 
+    [KeptFor("an operation a scene binds to a control")]
     public void SetSelectingStage()
     {
         CurrentAction = ActionType.Selecting;
@@ -366,6 +370,18 @@ public sealed partial class Painter : Component
         CanvasTexture(stickerCanvases, currentStage)?.Undo();
         CanvasTexture(stencilCanvases, currentStage)?.Undo();
     }
+
+    /// <summary>Brings back the latest stroke undone on the layer being painted, on the sticker and on the film (nothing after a new stroke).</summary>
+    public void Redo()
+    {
+        if (currentAction != ActionType.Painting) return;
+        CanvasTexture(stickerCanvases, currentStage)?.Redo();
+        CanvasTexture(stencilCanvases, currentStage)?.Redo();
+    }
+
+    /// <summary>While a layer is painted, a stroke undone on it can be brought back.</summary>
+    public bool CanRedo => currentAction == ActionType.Painting
+                           && (CanvasTexture(stickerCanvases, currentStage)?.CanRedo == true || CanvasTexture(stencilCanvases, currentStage)?.CanRedo == true);
 
     public void Unstick()
     {

@@ -5,6 +5,7 @@ using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Customers;
 
 namespace Dapplewick.Game.Workshop;
 
@@ -94,7 +95,7 @@ public sealed class Unsticker : Component
     {
         if (corner == null || targetPos == null) return;
         var painter = Painter.Instance;
-        if (World.Input.KeyPressed(Key.U))
+        if (World.Input.KeyPressed(Key.U) && EscapeKey.Of(World) is not { AnyWindowOpen: true }) // a window's keys are its own
         {
             corner.Transform.CompleteTweens();
             corner.Transform.Position = _last = _rest;

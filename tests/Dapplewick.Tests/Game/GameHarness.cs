@@ -7,6 +7,8 @@ using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Customers;
+using Dapplewick.Game.Workshop;
 using Dapplewick.Game.Gallery;
 
 namespace Dapplewick.Tests.Game;
@@ -49,6 +51,10 @@ public sealed class GameHarness : IDisposable
         return dir;
     }
 
+    /// <summary>The index of the game's last workshop, and of the last gadget of a workshop's row.</summary>
+    public static int LastWorkshop => GameScenes.Plans.Length - 1;
+    public static int LastGadgetOf(int workshop) => GameScenes.Plans[workshop].Gadgets.Count - 1;
+
     public string DataDir { get; }
     private bool OwnsDir { get; }
     public World World { get; }
@@ -76,8 +82,8 @@ public sealed class GameHarness : IDisposable
             if (condition()) return;
             Step();
         }
-        var painter = Dapplewick.Game.Workshop.Painter.Instance;
-        var ui = Dapplewick.Game.Customers.UIManager.Instance;
+        var painter = Painter.Instance;
+        var ui = UIManager.Instance;
         Assert.Fail($"Timed out waiting for {what ?? "the game"} after {maxSeconds} s of play " +
                     $"(workshop {painter?.CurrentAction}, stage {painter?.CurrentStage}, overlay {ui?.MenuMode}).");
     }
@@ -100,7 +106,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Taps a control once it can be hit (a popping button grows in over its first frames).</summary>
     public void Click(SceneObject overlayObject)
     {
-        if (overlayObject.GetComponent<Dapplewick.Game.Customers.ButtonAnim>() is { } pop)
+        if (overlayObject.GetComponent<ButtonAnim>() is { } pop)
             Until(() => pop.appeared || !overlayObject.ActiveInHierarchy, 2f, $"'{overlayObject.Name}' to pop in");
         Input.Tap(ScreenOf(overlayObject));
         Play();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dapplewick.Engine.Physics;
+using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
@@ -9,6 +11,14 @@ namespace Dapplewick.Tests.Game;
 /// <summary>What a player does, step by step, for the tests that play whole gadgets and workshops.</summary>
 public static class PlayerMoves
 {
+    /// <summary>A copy of the pixels of the sticker part and the stencil film being painted now.</summary>
+    public static (byte[] Sticker, byte[] Film) CanvasPixels()
+    {
+        var p = Painter.Instance!;
+        static byte[] Pixels(Dapplewick.Engine.Painting.PaintableModel m) => (byte[])m.Texture!.Texture.Pixels.Clone();
+        return (Pixels(p.stickerCanvases[p.CurrentStage]), Pixels(p.stencilCanvases[p.CurrentStage]));
+    }
+
     /// <summary>Waits for the next sticker, paints and peels every layer and sticks it on.</summary>
     public static void MakeSticker(this GameHarness game)
     {
@@ -74,7 +84,7 @@ public static class PlayerMoves
     public static void UntilPaintingAtStage(this GameHarness game, int stage)
     {
         // The stage is set a second after the sticker comes (its canvases then go onto the painted layer).
-        int painted = Dapplewick.Engine.Physics.Layers.NameToLayer("Sticker");
+        int painted = Layers.NameToLayer("Sticker");
         game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting && Painter.Instance.CurrentStage == stage
                          && SaveManager.Instance!.currentSticker != null && Painter.Instance.stickerCanvases.Length > stage
                          && Painter.Instance.stickerCanvases[stage].Object.Layer == painted, what: $"painting at stage {stage}");
@@ -92,11 +102,39 @@ public static class PlayerMoves
         game.Play();
     }
 
+    /// <summary>The film of the current stage on the screen.</summary>
+    public static Dapplewick.Engine.Overlay.ScreenRect StencilOnScreen(this GameHarness game)
+    {
+        var p = Painter.Instance!;
+        var film = p.stencilCanvases[p.CurrentStage].Object.GetComponent<Dapplewick.Engine.Rendering.MeshRenderer>()!;
+        var mesh = film.Mesh!;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var corner in new[] { mesh.BoundsMin, mesh.BoundsMax, new Vector3(mesh.BoundsMin.X, mesh.BoundsMax.Y, 0), new Vector3(mesh.BoundsMax.X, mesh.BoundsMin.Y, 0) })
+        {
+            var s = game.ScreenOf(film.Transform.TransformPoint(corner));
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        return Dapplewick.Engine.Overlay.ScreenRect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// A mouse stroke straight across the current film, the <paramref name="row"/>-th of <paramref name="rows"/> from its
+    /// bottom: strokes on different rows paint different parts of the film.
+    /// </summary>
+    public static void PaintRow(this GameHarness game, int row, int rows = 12)
+    {
+        var film = game.StencilOnScreen();
+        float y = film.Bottom + film.Height * (0.1f + 0.8f * row / Math.Max(1, rows - 1));
+        game.Input.Drag(new Vector2(film.Left + film.Width * 0.15f, y), new Vector2(film.Right - film.Width * 0.15f, y), 10);
+        game.Play();
+    }
+
     /// <summary>A mouse stroke along the row of the current film that is the most open, from its first opening to its last.</summary>
     public static void PaintOverOpenings(this GameHarness game)
     {
         var p = Painter.Instance!;
-        var open = Dapplewick.Game.Autoplay.StencilOpenings.Find(p.stencilCanvases[p.CurrentStage], 16);
+        var open = StencilOpenings.Find(p.stencilCanvases[p.CurrentStage], 16);
         var row = open.GroupBy(o => o.Row).OrderByDescending(g => g.Count()).First().Select(o => game.ScreenOf(o.Point)).ToList();
         game.Input.Drag(row[0], row[^1], 12);
         game.Play();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Store;
@@ -21,7 +22,7 @@ public static class SavedStickerPictures
     public static void UntilSettled(GameHarness game)
     {
         var settler = StuckStickerSettler.Of(SaveManager.Instance!);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var watch = Stopwatch.StartNew();
         while (settler.WaitingCount > 0 && watch.Elapsed < TimeSpan.FromSeconds(20))
         {
             game.Step();
@@ -37,7 +38,7 @@ public static class SavedStickerPictures
     public static List<SceneObject> StickersOn(SceneObject gadget)
     {
         var onSheet = RestoredOn(gadget).Select(e => e.Sticker).ToHashSet();
-        return gadget.Transform.children.Select(c => c.Object)
+        return gadget.Transform.ChildList.Select(c => c.Object)
             .Where(o => o.GetComponent<DrawStack>() != null || onSheet.Contains(o)).ToList();
     }
 

@@ -84,8 +84,6 @@ internal static class ArtRaster
 
     public static SKColor ToSk(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    public static Color FromSk(SKColor c) => Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha);
-
     /// <summary>The colour moved towards black (<paramref name="amount"/> &gt; 0) or white (&lt; 0).</summary>
     public static SKColor Shade(SKColor c, float amount)
     {

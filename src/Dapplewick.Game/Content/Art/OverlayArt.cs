@@ -15,14 +15,8 @@ public static class OverlayArt
     /// <summary>Pixels on a side of a pattern's tile, of its swatch on the palette, and of a sticker's picture on the row.</summary>
     public const int PatternTextureSize = 256, PatternSwatchSize = 128, RowPictureSize = 256;
 
-    /// <summary>The plain colours of the palette strip, in order; the first is the paint the workshop starts with.</summary>
-    public static readonly Color[] Paints =
-    {
-        Color.FromHex("#FF5D73"), Color.FromHex("#FF9F43"), Color.FromHex("#FFD93D"), Color.FromHex("#A8E05F"),
-        Color.FromHex("#3DBE8B"), Color.FromHex("#4ECDC4"), Color.FromHex("#4D96FF"), Color.FromHex("#5B5BD6"),
-        Color.FromHex("#9B5DE5"), Color.FromHex("#F15BB5"), Color.FromHex("#FFB5C2"), Color.FromHex("#8D5B3E"),
-        Color.FromHex("#FFFFFF"), Color.FromHex("#2D3047"),
-    };
+    /// <summary>The plain colours of the palette strip, in order; the first is the paint the workshop starts with (named in <see cref="PaletteSwatches"/>).</summary>
+    public static readonly Color[] Paints = PaletteSwatches.Colours.Select(s => s.Color).ToArray();
 
     private static readonly ConcurrentDictionary<Color, Lazy<Sprite>> Swatches = new();
     private static readonly Lazy<Sprite> RingSprite = new(() => SpriteMaker.Ring(160, 0.075f));
@@ -43,6 +37,7 @@ public static class OverlayArt
         yield return () => _ = Ring;
         yield return () => _ = Glow;
         yield return () => _ = More;
+        foreach (var job in SwatchSymbols.Jobs()) yield return job;
     }
 
     private static Sprite DrawSwatch(Color color) =>

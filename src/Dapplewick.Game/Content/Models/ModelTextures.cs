@@ -12,37 +12,37 @@ namespace Dapplewick.Game.Content.Models;
 /// </summary>
 public static class ModelTextures
 {
-    private static readonly Lazy<CpuTexture> _wood = new(() => DrawWood(1024, 576, 5, seed: 7, "BenchWood"));
-    private static readonly Lazy<CpuTexture> _shelfWood = new(() => DrawWood(512, 64, 1, seed: 11, "ShelfWood"));
-    private static readonly Lazy<CpuTexture> _wallpaper = new(DrawWallpaper);
-    private static readonly Lazy<CpuTexture> _sky = new(DrawSky);
-    private static readonly Lazy<CpuTexture> _poster = new(DrawPoster);
-    private static readonly Lazy<CpuTexture> _pegboard = new(DrawPegboard);
-    private static readonly Lazy<CpuTexture> _keyboard = new(DrawKeyboard);
-    private static readonly Lazy<CpuTexture> _ray = new(DrawRay);
-    private static readonly Lazy<CpuTexture> _confetti = new(() => SpriteMaker.RoundedRect(16, 32, 3f).Texture);
-    private static readonly Lazy<CpuTexture> _star = new(() => SpriteMaker.Star(64).Texture);
+    private static readonly Lazy<CpuTexture> WoodTexture = new(() => DrawWood(1024, 576, 5, seed: 7, "BenchWood"));
+    private static readonly Lazy<CpuTexture> ShelfWoodTexture = new(() => DrawWood(512, 64, 1, seed: 11, "ShelfWood"));
+    private static readonly Lazy<CpuTexture> WallpaperTexture = new(DrawWallpaper);
+    private static readonly Lazy<CpuTexture> SkyTexture = new(DrawSky);
+    private static readonly Lazy<CpuTexture> PosterTexture = new(DrawPoster);
+    private static readonly Lazy<CpuTexture> PegboardTexture = new(DrawPegboard);
+    private static readonly Lazy<CpuTexture> KeyboardTexture = new(DrawKeyboard);
+    private static readonly Lazy<CpuTexture> RayTexture = new(DrawRay);
+    private static readonly Lazy<CpuTexture> ConfettiTexture = new(() => SpriteMaker.RoundedRect(16, 32, 3f).Texture);
+    private static readonly Lazy<CpuTexture> StarTexture = new(() => SpriteMaker.Star(64).Texture);
 
     /// <summary>Honey-coloured planks running along u (the bench's long side), five across v.</summary>
-    public static CpuTexture Wood => _wood.Value;
+    public static CpuTexture Wood => WoodTexture.Value;
     /// <summary>One long plank for the shelf board.</summary>
-    public static CpuTexture ShelfWood => _shelfWood.Value;
+    public static CpuTexture ShelfWood => ShelfWoodTexture.Value;
     /// <summary>Soft peach stripes with little dots for the back wall.</summary>
-    public static CpuTexture Wallpaper => _wallpaper.Value;
+    public static CpuTexture Wallpaper => WallpaperTexture.Value;
     /// <summary>A bright sky with clouds and a green hill, seen through the window.</summary>
-    public static CpuTexture Sky => _sky.Value;
+    public static CpuTexture Sky => SkyTexture.Value;
     /// <summary>A cheerful poster: a rainbow, a big star and hearts.</summary>
-    public static CpuTexture Poster => _poster.Value;
+    public static CpuTexture Poster => PosterTexture.Value;
     /// <summary>A tan board with a grid of holes.</summary>
-    public static CpuTexture Pegboard => _pegboard.Value;
+    public static CpuTexture Pegboard => PegboardTexture.Value;
     /// <summary>Cream keys on a dark deck; rows run along v (the laptop's long side), the space bar at small u.</summary>
-    public static CpuTexture Keyboard => _keyboard.Value;
+    public static CpuTexture Keyboard => KeyboardTexture.Value;
     /// <summary>One light ray: bright at v = 0 (the centre), fading towards v = 1 and to both sides (black adds nothing).</summary>
-    public static CpuTexture Ray => _ray.Value;
+    public static CpuTexture Ray => RayTexture.Value;
     /// <summary>A white confetti strip (tinted by each particle's colour).</summary>
-    public static CpuTexture Confetti => _confetti.Value;
+    public static CpuTexture Confetti => ConfettiTexture.Value;
     /// <summary>A white five-pointed star (tinted by each particle's colour).</summary>
-    public static CpuTexture Star => _star.Value;
+    public static CpuTexture Star => StarTexture.Value;
 
     private static SKColor Sk(Color c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)(c.A * alpha * 255f), 0, 255));
 

@@ -3,8 +3,8 @@ using Dapplewick.Engine.Rendering;
 namespace Dapplewick.Game.Content.Models;
 
 /// <summary>
-/// The workshop's colours: soft pastel bodies for the customers' gadgets, dark glass, brushed metal, warm wood and
-/// the room's walls. Scene builders pick gadget body colours from here so every workshop shares one look.
+/// The models' colours: soft pastel bodies, dark glass, brushed metal, warm wood and the room's walls, shared by the
+/// models so the workshop has one look (each workshop's plan gives its gadgets their own body colours).
 /// </summary>
 public static class Palette
 {
@@ -18,9 +18,6 @@ public static class Palette
     public static readonly Color Cream = Color.FromHex("#F6EEDD");
     public static readonly Color Sage = Color.FromHex("#9DC27A");
     public static readonly Color Coral = Color.FromHex("#EC7A68");
-
-    /// <summary>Body colours in the order a workshop's row of gadgets may use them.</summary>
-    public static IReadOnlyList<Color> GadgetBodies { get; } = new[] { Sky, Butter, Rose, Mint, Lilac, Peach, Sage, Coral };
 
     // Shared materials' colours.
     public static readonly Color Glass = Color.FromHex("#15171F");

@@ -2,12 +2,8 @@ using System.Text;
 using Dapplewick.Desktop.Host;
 using Dapplewick.Engine.Core;
 using Dapplewick.Game;
-using Dapplewick.Tests.Game;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 using Dapplewick.Tests.Engine.Storage;
+using Dapplewick.Tests.Game;
 
 namespace Dapplewick.Tests.Desktop.Host;
 

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 
@@ -131,7 +132,7 @@ internal sealed class VirtualDisplay : IDisposable
         info.ArgumentList.Add("tcp");
         foreach (var a in arguments) info.ArgumentList.Add(a);
         try { _server = Process.Start(info)!; }
-        catch (System.ComponentModel.Win32Exception e)
+        catch (Win32Exception e)
         {
             throw new InvalidOperationException("These tests need Xvfb (apt-get install xvfb; .ci/run installs it).", e);
         }

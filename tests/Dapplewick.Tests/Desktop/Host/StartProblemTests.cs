@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.Versioning;
 using Dapplewick.Tests.Engine.Storage;
 
 namespace Dapplewick.Tests.Desktop.Host;
@@ -101,6 +103,7 @@ public class StartProblemTests
     }
 
     [NeedsToolsFact("setpriv")]
+    [SupportedOSPlatform("linux")]
     public void A_preferences_file_the_game_may_not_read_is_reported_and_left_exactly_as_it_is()
     {
         using var dir = new TempFolder();
@@ -140,7 +143,7 @@ public class StartProblemTests
     /// <summary>The folder's snapshot once it has stopped changing for a moment.</summary>
     private static string Settled(string folder)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var watch = Stopwatch.StartNew();
         string last = Snapshot(folder);
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
         {

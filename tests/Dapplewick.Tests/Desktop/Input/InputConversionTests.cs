@@ -80,7 +80,12 @@ public class InputConversionTests
     [InlineData(KeyboardKey.Tab, Key.Tab)]
     [InlineData(KeyboardKey.Left, Key.Left)]
     [InlineData(KeyboardKey.Up, Key.Up)]
-    [InlineData(KeyboardKey.LeftShift, Key.None)]
+    [InlineData(KeyboardKey.LeftShift, Key.Shift)]
+    [InlineData(KeyboardKey.RightShift, Key.Shift)]
+    [InlineData(KeyboardKey.LeftControl, Key.Control)]
+    [InlineData(KeyboardKey.RightControl, Key.Control)]
+    [InlineData(KeyboardKey.LeftAlt, Key.None)]
+    [InlineData(KeyboardKey.Slash, Key.None)]
     [InlineData(KeyboardKey.Kp5, Key.None)]
     public void Window_keys_map_to_engine_keys(KeyboardKey windowKey, Key expected) =>
         Assert.Equal(expected, InputConversion.ToEngineKey(windowKey));
@@ -100,11 +105,74 @@ public class InputConversionTests
         Assert.True(input.KeyPressed(Key.Space));
     }
 
+    /// <summary>
+    /// A shortcut typed quickly, frame by frame: each frame lists the window keys down, those pressed since the last
+    /// frame and those let go since then ("-" for none); the last item is what the game reads in each frame: the
+    /// letter pressed (Z or Y, or "-") with C for Control held and S for Shift held.
+    /// </summary>
+    [Theory]
+    [InlineData("Control and Shift let go in the frame Z comes", "LeftControl,LeftShift|LeftControl,LeftShift|-", "-|Z|LeftControl,LeftShift", "-|-|-", "-CS,ZCS,-")]
+    [InlineData("all of Ctrl+Y between two frames", "-|LeftControl,Y|-", "-|-|-", "YC,-")]
+    [InlineData("the right-hand keys, held through", "RightControl,RightShift|RightControl,RightShift|-", "RightControl,RightShift,Z|Z|-", "-|-|RightControl,RightShift,Z", "-CS,ZCS,-CS")]
+    [InlineData("Z alone after Control was let go a frame earlier", "LeftControl|LeftControl|-", "-|-|LeftControl", "Z|Z|-", "-C,-C,Z")]
+    public void A_shortcut_typed_quickly_keeps_its_Control_and_Shift(string what, params string[] frames)
+    {
+        var expected = frames[^1].Split(',');
+        var input = new InputState();
+        for (int i = 0; i < frames.Length - 1; i++)
+        {
+            static KeyboardKey[] Keys(string list) => list == "-" ? [] : list.Split(',').Select(Enum.Parse<KeyboardKey>).ToArray();
+            var parts = frames[i].Split('|');
+            var raw = new RawInput();
+            InputConversion.FillKeys(raw, Keys(parts[0]), Keys(parts[1]), Keys(parts[2]));
+            input.Apply(raw);
+            string letter = input.KeyPressed(Key.Z) ? "Z" : input.KeyPressed(Key.Y) ? "Y" : "-";
+            string read = $"{letter}{(input.ControlHeld ? "C" : "")}{(input.ShiftHeld ? "S" : "")}";
+            Assert.True(expected[i] == read, $"{what}: frame {i + 1} reads \"{read}\", not \"{expected[i]}\"");
+        }
+    }
+
     [Fact]
     public void Every_engine_key_can_be_reached_from_the_window()
     {
         var reached = InputConversion.KeyMap.Select(k => k.Engine).ToHashSet();
+        var typed = new RawInput();
+        new TypedKeys().Fill(typed, ['?'], [KeyboardKey.Slash], _ => true);
+        reached.UnionWith(typed.Keys);
         foreach (var k in Enum.GetValues<Key>().Where(k => k != Key.None))
             Assert.Contains(k, reached);
+    }
+
+    /// <summary>
+    /// "?" by the character it types, frame by frame: each frame lists the characters typed, the window keys pressed
+    /// and the window keys down ("-" for none), and the expected edge of the question-mark key (P pressed, H held, R
+    /// released, "" up).
+    /// </summary>
+    [Theory]
+    [InlineData("US layout: Shift and the slash, held, then let go", "?|Slash|Slash,LeftShift", "-|-|Slash,LeftShift", "-|-|LeftShift", "-|-|-", "PH,H,R,")]
+    [InlineData("another layout: Shift and the comma", "?|LeftShift,Comma|LeftShift,Comma", "-|-|-", "PH,R")]
+    [InlineData("held long enough to repeat: one press", "?|Slash|Slash", "?|-|Slash", "?|-|Slash", "-|-|-", "PH,H,H,R")]
+    [InlineData("the window does not say which key typed it: one frame", "?|-|-", "-|-|-", "PH,R")]
+    [InlineData("a slash without Shift types no question mark", "/|Slash|Slash", "-|-|-", ",")]
+    [InlineData("typed twice in a row", "?|Slash|Slash", "-|-|-", "?|Slash|Slash", "-|-|-", "PH,R,PH,R")]
+    public void A_question_mark_is_the_key_that_types_it_held_while_that_key_is_down(string what, params string[] frames)
+    {
+        var expected = frames[^1].Split(',');
+        var input = new InputState();
+        var typedKeys = new TypedKeys();
+        for (int i = 0; i < frames.Length - 1; i++)
+        {
+            var parts = frames[i].Split('|');
+            static KeyboardKey[] Keys(string list) => list == "-" ? [] : list.Split(',').Select(Enum.Parse<KeyboardKey>).ToArray();
+            var typed = parts[0] == "-" ? Array.Empty<int>() : parts[0].Select(c => (int)c).ToArray();
+            var pressed = Keys(parts[1]);
+            var down = Keys(parts[2]).ToHashSet();
+            var raw = new RawInput();
+            InputConversion.FillKeys(raw, down, pressed);
+            typedKeys.Fill(raw, typed, pressed, down.Contains);
+            input.Apply(raw);
+            string edge = $"{(input.KeyPressed(Key.QuestionMark) ? "P" : "")}{(input.KeyHeld(Key.QuestionMark) ? "H" : "")}{(input.KeyReleased(Key.QuestionMark) ? "R" : "")}";
+            Assert.True(expected[i] == edge, $"{what}: frame {i + 1} gives \"{edge}\", not \"{expected[i]}\"");
+        }
     }
 }

@@ -6,9 +6,6 @@ namespace Dapplewick.Tests.Desktop.Rendering;
 
 public class HandednessTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 0f, 0f)]

@@ -116,7 +116,7 @@ public class PeelCurlTests
     {
         // As the workshop lays a film: face up, seen by the peeling camera.
         var film = new SceneObject("Film");
-        film.Transform.EulerAngles = new Vector3(90, 180, 0);
+        film.Transform.EulerAngles = WorkshopBuilder.FaceUp;
         var camera = new SceneObject("Peeling Camera");
         camera.Transform.Position = CameraViews.PeelingOffset;
         camera.Transform.EulerAngles = CameraViews.PeelingLook;

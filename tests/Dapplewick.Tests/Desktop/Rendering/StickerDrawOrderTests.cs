@@ -9,10 +9,6 @@ using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 using Dapplewick.Tests.Game;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Desktop.Rendering;
 

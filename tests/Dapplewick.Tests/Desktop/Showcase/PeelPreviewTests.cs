@@ -5,8 +5,6 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Game.Content;
-using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Desktop.Showcase;
 

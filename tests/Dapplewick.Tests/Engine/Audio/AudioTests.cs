@@ -87,6 +87,57 @@ public class AudioSourceTests
     }
 }
 
+public class AudioMixTests
+{
+    /// <summary>A world with one sound of each kind, at the game's own levels of a quiet tune and a loud tick.</summary>
+    private static (World World, AudioSource Music, AudioSource Effect) Sounds()
+    {
+        var w = new World(seed: 1);
+        var music = w.CreateObject("music").AddComponent<AudioSource>();
+        music.Kind = SoundKind.Music;
+        music.Volume = 0.8f;
+        var effect = w.CreateObject("tick").AddComponent<AudioSource>();
+        effect.Volume = 0.5f;
+        return (w, music, effect);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.8f, 0.5f)]
+    [InlineData(0.5f, 1f, 0.4f, 0.5f)]
+    [InlineData(1f, 0.2f, 0.8f, 0.1f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(3f, -1f, 0.8f, 0f)]           // held to 0..1
+    [InlineData(float.NaN, 1f, 0f, 0.5f)]     // nonsense is silence, never a blast
+    public void Each_sound_plays_at_its_own_volume_times_the_control_of_its_kind(float music, float effects, float heardMusic, float heardEffect)
+    {
+        var (w, m, e) = Sounds();
+        var mix = AudioMix.Of(w);
+        mix.MusicVolume = music;
+        mix.EffectsVolume = effects;
+
+        Assert.Equal(heardMusic, m.OutputVolume, 5);
+        Assert.Equal(heardEffect, e.OutputVolume, 5);
+        // The game's own levels are left as they are: a scribble that follows the pointer keeps doing so.
+        Assert.Equal((0.8f, 0.5f), (m.Volume, e.Volume));
+    }
+
+    [Fact]
+    public void A_change_of_the_control_is_heard_at_once_by_sounds_already_playing_and_by_their_later_levels()
+    {
+        var (w, m, e) = Sounds();
+        m.Clip = e.Clip = new AudioClip("beep", new float[1000], 1, 1000);
+        m.Loop = true;
+        m.Play();
+        w.Step(1f / 60f);
+        AudioMix.Of(w).MusicVolume = 0.25f;
+        Assert.Equal(0.2f, m.OutputVolume, 5);
+        Assert.True(m.IsPlaying);
+        e.Volume = 1f;
+        AudioMix.Of(w).EffectsVolume = 0.6f;
+        Assert.Equal(0.6f, e.OutputVolume, 5);
+    }
+}
+
 public class SynthTests
 {
     public static TheoryData<string, AudioClip, int> Clips => new()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Dapplewick.Engine.Core;
 
 namespace Dapplewick.Tests.Engine.Core;
@@ -10,6 +11,7 @@ public class DelayedCallTests
         public readonly List<float> RanAt = new();
         public int Other;
         public void Ring() => RanAt.Add(Time.Time);
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "Called by name, as a delayed call.")]
         private void Quiet() => Other++;
         public void ScheduleAgain() { Other++; CallLater(nameof(Ring), 0f); }
     }

@@ -209,4 +209,19 @@ public class ScriptedInputTests
         world.Step();
         Assert.False(world.Input.KeyHeld(Key.Space));
     }
+
+    [Fact]
+    public void A_scripted_shortcut_holds_its_keys_down_around_the_tap_and_lets_them_go_after()
+    {
+        var (world, script, _) = Make();
+        script.Shortcut(Key.Z, Key.Control, Key.Shift);
+        var frames = new List<string>();
+        while (script.Pending > 0)
+        {
+            world.Step();
+            var i = world.Input;
+            frames.Add($"{(i.ControlHeld ? "C" : "")}{(i.ShiftHeld ? "S" : "")}{(i.KeyPressed(Key.Z) ? "Z" : "")}");
+        }
+        Assert.Equal(new[] { "C", "CS", "CSZ", "CS", "S", "" }, frames);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 

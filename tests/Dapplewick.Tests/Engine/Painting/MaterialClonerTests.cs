@@ -1,6 +1,5 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
-using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using static Dapplewick.Tests.Engine.Painting.PaintFixture;
 
@@ -63,5 +62,31 @@ public class MaterialClonerTests
         brush.Stamp(StampAt(0, 0));
         Assert.True(Near(At(original, 0, 0), Color.Green));
         Assert.True(Near(At(copy, 0, 0), Color.Blue));
+    }
+
+    [Fact]
+    public void ACopyOfAStickerWithAnUndoneStrokeTakesNoneOfItsHistoryAndLeavesTheOriginalsRedo()
+    {
+        var f = new PaintFixture();
+        var original = f.Part("sticker", StickerLayer, 0f, 32);
+        var brush = f.World.CreateObject("marker").AddComponent<SphereBrush>();
+        brush.Radius = 0.3f;
+        brush.Color = Color.Blue;
+        original.Texture!.StoreState();
+        brush.Stamp(StampAt(0, 0));
+        original.Texture.StoreState();
+        brush.Color = Color.Red;
+        brush.Stamp(StampAt(0, 0));
+        original.Texture.StoreState();
+        Assert.True(original.Texture.Undo());
+
+        var copy = f.World.Instantiate(original.Object).GetComponent<PaintableModel>()!;
+
+        Assert.True(Near(At(copy, 0, 0), Color.Blue));
+        Assert.Equal(0, copy.Texture!.RedoStateCount);
+        Assert.False(copy.Texture.Redo());
+        Assert.True(Near(At(copy, 0, 0), Color.Blue));
+        Assert.True(original.Texture.Redo());
+        Assert.True(Near(At(original, 0, 0), Color.Red));
     }
 }

@@ -29,7 +29,7 @@ public class DrawnLaterTextureTests
 
     [Theory]
     [MemberData(nameof(Readers))]
-    public void The_first_reader_waits_for_the_whole_picture(string reader)
+    public async Task The_first_reader_waits_for_the_whole_picture(string reader)
     {
         using var go = new ManualResetEventSlim();
         var t = Slow(go);
@@ -38,7 +38,7 @@ public class DrawnLaterTextureTests
         Assert.Equal(200, FirstRead(t, reader));
         Assert.True(t.IsReady);
         Assert.All(t.Pixels, b => Assert.Equal(200, b));
-        release.Wait();
+        await release;
     }
 
     [Fact]

@@ -1,7 +1,5 @@
 using System.Text.RegularExpressions;
 using Dapplewick.Tests.Desktop.Host;
-using Dapplewick.Tests.Desktop.Rendering;
-using Dapplewick.Tests.Desktop.Showcase;
 
 namespace Dapplewick.Tests.Engine.Storage;
 

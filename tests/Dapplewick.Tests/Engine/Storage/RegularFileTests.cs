@@ -49,16 +49,17 @@ public sealed class RegularFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SpecialKinds))]
-    public void Anything_but_a_regular_file_is_refused_at_once_and_never_read(string kind)
+    public async Task Anything_but_a_regular_file_is_refused_at_once_and_never_read(string kind)
     {
         string path = _temp["prefs.json"];
         MakeSpecial(kind, path, _outside.Path);
 
         var read = Task.Run(() => RegularFile.Read(path, 1024));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(5)), "reading blocked");
-        Assert.Equal(FileReadOutcome.NotRegular, read.Result.Outcome);
-        Assert.Empty(read.Result.Bytes);
-        Assert.StartsWith("is a", read.Result.Problem);
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5))) == read, "reading blocked");
+        var content = await read;
+        Assert.Equal(FileReadOutcome.NotRegular, content.Outcome);
+        Assert.Empty(content.Bytes);
+        Assert.StartsWith("is a", content.Problem);
         Assert.Equal(FileReadOutcome.NotRegular, RegularFile.Probe(path));
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
@@ -248,7 +249,7 @@ public class TweenTests
 
         protected internal override void OnFirstFrame() => StartRoutine(Wait());
 
-        private System.Collections.IEnumerator Wait()
+        private IEnumerator Wait()
         {
             yield return Transform.ScaleTo(2f, 0.5f);
             ResumedAt = Time.Time;

@@ -41,12 +41,12 @@ public class AutoplayTests
             for (int s = 0; s < GameScenes.Plans.Length; s++)
             {
                 var plan = GameScenes.Plans[s];
-                Assert.Equal(plan.Gadgets.Length, prefs.GetInt("acceptedGadgetNumber" + s));
+                Assert.Equal(plan.Gadgets.Count, prefs.GetInt("acceptedGadgetNumber" + s));
                 Assert.Equal(0, prefs.GetInt("gadgetAccepted" + s));
                 // In the first workshop the special phone may have been declined; it then is not counted.
                 int completed = prefs.GetInt("gadgetsCompleted" + s);
-                if (s == 0) Assert.InRange(completed, plan.Gadgets.Length - 1, plan.Gadgets.Length);
-                else Assert.Equal(plan.Gadgets.Length, completed);
+                if (s == 0) Assert.InRange(completed, plan.Gadgets.Count - 1, plan.Gadgets.Count);
+                else Assert.Equal(plan.Gadgets.Count, completed);
                 bool phoneTaken = prefs.GetInt("nokiaAccepted") == 1;
                 stickers += plan.Gadgets.Where((g, i) => s != 0 || i != 1 || phoneTaken).Sum(g => g.Stickers);
             }

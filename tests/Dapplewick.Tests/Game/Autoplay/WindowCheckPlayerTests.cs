@@ -1,10 +1,8 @@
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Storage;
-using Dapplewick.Game.Services;
 using Dapplewick.Game;
 using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
 
 namespace Dapplewick.Tests.Game.Autoplay;
 

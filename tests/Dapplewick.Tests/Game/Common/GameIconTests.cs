@@ -1,6 +1,5 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Content.Models;
@@ -19,6 +18,7 @@ public class GameIconTests
         ["lock"] = () => GameIcons.Lock(64),
         ["arrow"] = () => GameIcons.ArrowRight(64),
         ["undo"] = () => GameIcons.Undo(64),
+        ["redo"] = () => GameIcons.Redo(64),
         ["hand"] = () => GameIcons.Hand(64),
         ["marker"] = () => GameIcons.Marker(64),
         ["roller"] = () => GameIcons.Roller(64),

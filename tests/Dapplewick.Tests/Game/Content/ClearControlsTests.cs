@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
@@ -34,22 +33,6 @@ public class ClearControlsTests
 
     private static bool Overlap(ScreenRect a, ScreenRect b) => a.Left < b.Right && b.Left < a.Right && a.Bottom < b.Top && b.Bottom < a.Top;
 
-    /// <summary>The stencil's film of the current stage on the screen.</summary>
-    private static ScreenRect StencilOnScreen(GameHarness game)
-    {
-        var p = Painter.Instance!;
-        var film = p.stencilCanvases[p.CurrentStage].Object.GetComponent<MeshRenderer>()!;
-        var mesh = film.Mesh!;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var corner in new[] { mesh.BoundsMin, mesh.BoundsMax, new Vector3(mesh.BoundsMin.X, mesh.BoundsMax.Y, 0), new Vector3(mesh.BoundsMax.X, mesh.BoundsMin.Y, 0) })
-        {
-            var s = game.ScreenOf(film.Transform.TransformPoint(corner));
-            min = Vector2.Min(min, s);
-            max = Vector2.Max(max, s);
-        }
-        return ScreenRect.FromMinMax(min, max);
-    }
-
     private static void AssertClear(SceneObject hint, string what, params SceneObject?[] controls)
     {
         Assert.True(hint.ActiveInHierarchy, $"{what} is not shown");
@@ -70,7 +53,7 @@ public class ClearControlsTests
         game.Until(() => ui.doneButton!.ActiveInHierarchy, what: "the done button");
         var hint = Painter.Instance!.tryRollerMenu!;
         AssertClear(hint, "the try-the-roller hint", ui.undoBtn, ui.doneButton, ui.toolMenuButton);
-        var stencil = StencilOnScreen(game);
+        var stencil = game.StencilOnScreen();
         Assert.False(Overlap(RectOf(hint), stencil), $"the try-the-roller hint {RectOf(hint)} covers the stencil {stencil}");
         // Nor do the bars and buttons of the overlay lie over the stencil.
         foreach (var o in new[] { ui.undoBtn!, ui.doneButton!, ui.toolMenuButton!, ui.stickerBar!, game.Scene.Overlay.Palette.Tray })

@@ -8,10 +8,6 @@ using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Device;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Core;
+using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
@@ -88,7 +89,7 @@ public class ButtonAnimTests
         float distance, string layer, bool trigger, bool onIt, bool pressed)
     {
         var world = new World { ThrowOnComponentException = true };
-        var input = (Dapplewick.Engine.Input.ScriptedInput)world.InputSource;
+        var input = (ScriptedInput)world.InputSource;
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>();

@@ -2,7 +2,12 @@ using System.Numerics;
 using Dapplewick.Engine.Cameras;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
+using Dapplewick.Game.Services;
+using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Customers;
@@ -33,7 +38,7 @@ public class CustomerFlowTests
         game.Click(UIManager.Instance!.gdprButton!);
         game.Seconds(0.5f);
         Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
-        var settings = Dapplewick.Game.Kit.TamskManager.Instance!.settingManager;
+        var settings = TamskManager.Instance!.settingManager;
         Assert.True(settings.IsOpen);
         game.TapWorkshop(); // lands on the settings window: nothing is accepted
         Assert.Equal(0, ItemManager.Instance.gadgetAccepted);
@@ -133,17 +138,18 @@ public class CustomerFlowTests
     [Fact]
     public void The_last_workshop_shows_the_speech_bubble_when_its_row_is_done()
     {
+        int workshop = GameHarness.LastWorkshop;
         using var game = new GameHarness();
         var prefs = game.World.Prefs();
-        prefs.SetInt("scene", 2);
-        prefs.SetInt("acceptedGadgetNumber2", 3);
+        prefs.SetInt("scene", workshop);
+        prefs.SetInt("acceptedGadgetNumber" + workshop, GameScenes.Plans[workshop].Gadgets.Count);
         prefs.Flush();
         using var last = new GameHarness(game.DataDir);
         last.Step(3);
-        Assert.Equal(2, last.World.Scenes.ActiveIndex);
+        Assert.Equal(workshop, last.World.Scenes.ActiveIndex);
         last.TapWorkshop();
         Assert.Equal(1, ItemManager.Instance!.speech!.Said);
-        Assert.Equal(2, last.World.Scenes.ActiveIndex);
+        Assert.Equal(workshop, last.World.Scenes.ActiveIndex);
     }
 }
 
@@ -169,7 +175,7 @@ public class RewardedOfferTests
         return g;
     }
 
-    private static Dapplewick.Game.Services.DesktopAdMediation Ads(GameHarness g) => Dapplewick.Game.Services.GameServices.Of(g.World).DesktopAds!;
+    private static DesktopAdMediation Ads(GameHarness g) => GameServices.Of(g.World).DesktopAds!;
 
     [Fact]
     public void Watching_the_video_to_the_end_puts_the_special_phone_on_the_bench_with_time_standing_still_meanwhile()
@@ -215,8 +221,8 @@ public class RewardedOfferTests
         game.Step(3);
         game.Seconds(2f);
         game.TapWorkshop();
-        var offers = Dapplewick.Game.Unlocks.UniqueStickers.Instance!;
-        var save = Dapplewick.Game.Store.SaveManager.Instance!;
+        var offers = UniqueStickers.Instance!;
+        var save = SaveManager.Instance!;
         var prefs = game.World.Prefs();
         // The first opportunity (the first sticker of gadget 0) goes straight to a regular sticker.
         game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting, what: "the first sticker");
@@ -262,7 +268,7 @@ public class LateStepTests
     {
         using var setup = new GameHarness();
         var prefs = setup.World.Prefs();
-        var plan = Dapplewick.Game.Content.GameScenes.Plans[scene];
+        var plan = GameScenes.Plans[scene];
         prefs.SetInt("scene", scene);
         prefs.SetInt("gadgetAccepted" + scene, 1);
         prefs.SetInt("stickerCount" + scene, plan.Gadgets[0].Stickers - 1);
@@ -280,12 +286,12 @@ public class LateStepTests
         game.MakeSticker();
         Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
         game.Seconds(1.8f); // the finished gadget has gone home; the scheduled acceptance is a moment away
-        int spawned = Dapplewick.Game.Kit.TamskManager.Instance!.GamesStarted;
+        int spawned = TamskManager.Instance!.GamesStarted;
         game.TapWorkshop();
         Assert.Equal(1, ItemManager.Instance.gadgetAccepted);
         game.Seconds(6f);
         Assert.Same(ItemManager.Instance.spawnedGadgets[1], ItemManager.Instance.currentGadget);
-        Assert.Equal(spawned + 1, Dapplewick.Game.Kit.TamskManager.Instance.GamesStarted);
+        Assert.Equal(spawned + 1, TamskManager.Instance.GamesStarted);
     }
 
     /// <summary>The first workshop with its last gadget finished just now; the next workshop is due 2.5 s later by itself.</summary>
@@ -304,7 +310,7 @@ public class LateStepTests
     {
         using var setup = new GameHarness();
         var prefs = setup.World.Prefs();
-        prefs.SetInt("acceptedGadgetNumber0", Dapplewick.Game.Content.GameScenes.Plans[0].Gadgets.Length - 1);
+        prefs.SetInt("acceptedGadgetNumber0", GameScenes.Plans[0].Gadgets.Count - 1);
         prefs.SetInt("uniqueStickerOfferCounter", -100);
         prefs.Flush();
         string template = setup.DataDir, rehearsal = template + "-rehearsal", played = template + "-played";
@@ -353,7 +359,7 @@ public class LateStepTests
         game.Step(3);
         game.MakeSticker();
         game.Seconds(2f);
-        Assert.Null(Dapplewick.Game.Store.SaveManager.Instance!.currentSticker);
+        Assert.Null(SaveManager.Instance!.currentSticker);
         Assert.NotEqual(ActionType.Painting, Painter.Instance!.CurrentAction);
     }
 }

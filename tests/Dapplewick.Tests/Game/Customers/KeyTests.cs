@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
@@ -9,20 +9,25 @@ using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
+using Dapplewick.Tests.Game.Unlocks;
 
 namespace Dapplewick.Tests.Game.Customers;
 
-/// <summary>The keyboard: Esc closes the topmost window before it quits, and asks before a sticker in progress is lost; U peels a film.</summary>
+/// <summary>
+/// The keyboard: Esc closes the topmost window before it quits, and asks before a sticker in progress is lost; U peels
+/// a film; Enter, Space, Ctrl+Z, Ctrl+Y, Ctrl+Shift+Z, F1 and ? do what their buttons and taps do, and nothing while a
+/// window is open.
+/// </summary>
 [Collection(GameCollection.Name)]
 public class KeyTests
 {
-    public enum Window { Settings, ToolMenu, StickerRow, PhoneOffer, UniqueOffer, Video, TryOffer }
+    public enum Window { Settings, ToolMenu, StickerRow, PhoneOffer, UniqueOffer, Video, TryOffer, KeysCard }
 
     /// <summary>A game opened on preferences an earlier run left.</summary>
     private static GameHarness WithPrefs(params (string Key, int Value)[] values)
     {
-        var dir = Dapplewick.Tests.Game.Unlocks.UnlockFixtures.NewDataDir();
-        Dapplewick.Tests.Game.Unlocks.UnlockFixtures.StorePrefs(dir, values);
+        var dir = UnlockFixtures.NewDataDir();
+        UnlockFixtures.StorePrefs(dir, values);
         return new GameHarness(dir, ownsDataDir: true);
     }
 
@@ -42,6 +47,8 @@ public class KeyTests
                 break;
             case Window.ToolMenu:
                 game = new GameHarness().StartPainting();
+                game.PaintAcross(); // something for Ctrl+Z to take back
+                game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button, for Enter to press");
                 game.Click(UIManager.Instance!.toolMenuButton!);
                 var card = game.Scene.Overlay.ToolMenu.Menu.ui[0];
                 open = () => card.ActiveInHierarchy;
@@ -77,8 +84,18 @@ public class KeyTests
                 game.Until(() => UIManager.Instance!.declineOfferButton!.ActiveInHierarchy, what: "the unique offer's decline button");
                 open = () => UniqueStickers.Instance!.IsOffering;
                 break;
+            case Window.KeysCard:
+                game = new GameHarness().StartPainting();
+                game.PaintAcross();
+                game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button, for Enter to press");
+                game.Input.KeyTap(Key.F1);
+                game.Play();
+                var keysCard = game.Scene.Overlay.KeysHelp;
+                open = () => keysCard.IsOpen;
+                break;
             default:
                 game = WithPrefs(("lvl", 1), ("uniqueStickerOfferCounter", -100)).StartPainting();
+                game.PaintAcross();
                 var offer = Painter.Instance!.tryRollerMenu!;
                 open = () => offer.ActiveSelf;
                 break;
@@ -97,6 +114,7 @@ public class KeyTests
     [InlineData(Window.UniqueOffer)]
     [InlineData(Window.Video)]
     [InlineData(Window.TryOffer)]
+    [InlineData(Window.KeysCard)]
     public void Esc_closes_the_topmost_window_and_quits_nothing(Window window)
     {
         var (game, open) = Opened(window);
@@ -158,7 +176,7 @@ public class KeyTests
         game.Play();
         Assert.True(question.ActiveSelf);
         Assert.False(Quitting(game));
-        Assert.Equal("Leave the workshop?", question.FindChild("Card")!.FindChild("Title")!.GetComponent<Dapplewick.Engine.Overlay.OverlayText>()!.Text);
+        Assert.Equal("Leave the workshop?", question.FindChild("Card")!.FindChild("Title")!.GetComponent<OverlayText>()!.Text);
 
         switch (answer)
         {
@@ -211,5 +229,281 @@ public class KeyTests
         Assert.Equal(stageAfter, p.CurrentStage);
         Assert.Equal(ActionType.Painting, p.CurrentAction);
         if (when == ActionType.Painting) Assert.Equal(before, p.stencilMaterials[0].GetVector(Material.PeelVectorName).X);
+    }
+
+    /// <summary>What the workshop is doing, as far as a key could change it.</summary>
+    private static string Workshop(GameHarness game)
+    {
+        var p = Painter.Instance!;
+        var items = ItemManager.Instance!;
+        string canvases = SaveManager.Instance!.currentSticker != null && p.CurrentStage < p.stickerCanvases.Length
+            ? $"{p.stickerCanvases[p.CurrentStage].Texture!.Version}/{p.stencilCanvases[p.CurrentStage].Texture!.Version}"
+            : "none";
+        return $"{p.CurrentAction} at stage {p.CurrentStage}, {UIManager.Instance!.MenuMode}, gadget {items.gadgetAccepted} of {items.acceptedGadgetNumber}, " +
+               $"level {LevelManager.Instance!.currentLevel}, keys card {game.Scene.Overlay.KeysHelp.IsOpen}, canvases {canvases}, " +
+               $"{SaveManager.Instance.stickerDatas.Count} saved, tool {p.Tool}";
+    }
+
+    private static void Type(GameHarness game, string key)
+    {
+        switch (key)
+        {
+            case "Ctrl+Z": game.Input.Shortcut(Key.Z, Key.Control); break;
+            case "Ctrl+Y": game.Input.Shortcut(Key.Y, Key.Control); break;
+            case "Ctrl+Shift+Z": game.Input.Shortcut(Key.Z, Key.Control, Key.Shift); break;
+            default: game.Input.KeyTap(Enum.Parse<Key>(key)); break;
+        }
+        game.Play();
+    }
+
+    private static readonly string[] WorkshopKeys = { "Enter", "Space", "Ctrl+Z", "Ctrl+Y", "Ctrl+Shift+Z", "F1", "QuestionMark", "U" };
+
+    [Theory]
+    [InlineData(Window.Settings)]
+    [InlineData(Window.ToolMenu)]
+    [InlineData(Window.StickerRow)]
+    [InlineData(Window.PhoneOffer)]
+    [InlineData(Window.UniqueOffer)]
+    [InlineData(Window.Video)]
+    public void The_workshops_keys_do_nothing_while_a_window_is_open(Window window)
+    {
+        var (game, open) = Opened(window);
+        using var _ = game;
+        string before = Workshop(game);
+        foreach (var key in WorkshopKeys)
+        {
+            Type(game, key);
+            Assert.True(open(), $"{key} closed the {window}");
+            Assert.Equal(before, Workshop(game));
+        }
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    [InlineData("Ctrl+Z")]
+    [InlineData("Ctrl+Y")]
+    [InlineData("U")]
+    public void The_keys_card_keeps_the_workshops_keys_and_F1_or_the_question_mark_close_it(string key)
+    {
+        var (game, open) = Opened(Window.KeysCard);
+        using var _ = game;
+        string before = Workshop(game);
+        Type(game, key);
+        Assert.True(open(), $"{key} closed the keys card");
+        Assert.Equal(before, Workshop(game));
+
+        Type(game, key == "U" ? "QuestionMark" : "F1");
+        Assert.False(open());
+        Assert.Equal(before.Replace("keys card True", "keys card False"), Workshop(game));
+    }
+
+    [Fact]
+    public void A_try_offer_is_a_hint_and_leaves_the_keys_to_the_workshop()
+    {
+        var (game, open) = Opened(Window.TryOffer);
+        using var _ = game;
+        var film = Painter.Instance!.stencilCanvases[0].Texture!;
+        int painted = film.Version;
+        Type(game, "Ctrl+Z");
+        Assert.NotEqual(painted, film.Version);
+        Assert.True(UIManager.Instance!.redoBtn!.ActiveInHierarchy);
+        Assert.True(open());
+    }
+
+    public enum QuestionKey { Enter, CtrlZ, F1, Space }
+
+    /// <summary>
+    /// The quit question's keys are its own, read before anything else of the frame: Enter quits without pressing the
+    /// done button behind the card, and any other key only goes back (no undo, no card, no customer).
+    /// </summary>
+    [Theory]
+    [InlineData(QuestionKey.Enter, true)]
+    [InlineData(QuestionKey.CtrlZ, false)]
+    [InlineData(QuestionKey.F1, false)]
+    [InlineData(QuestionKey.Space, false)]
+    public void A_key_on_the_quit_question_answers_it_and_does_nothing_else(QuestionKey key, bool quits)
+    {
+        using var game = new GameHarness().StartPainting();
+        game.PaintAcross();
+        game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
+        game.Input.KeyTap(Key.Escape);
+        game.Play();
+        var question = game.Scene.Overlay.QuitQuestion;
+        Assert.True(question.ActiveSelf);
+        string before = Workshop(game);
+
+        Type(game, key switch { QuestionKey.CtrlZ => "Ctrl+Z", _ => key.ToString() });
+
+        Assert.False(question.ActiveSelf);
+        Assert.Equal(quits, Quitting(game));
+        Assert.Equal(before, Workshop(game));
+        Assert.True(UIManager.Instance!.doneButton!.ActiveInHierarchy);
+        Assert.False(UIManager.Instance.redoBtn!.ActiveInHierarchy);
+    }
+
+    public enum Moment { StartPrompt, NextCustomerPrompt, PaintingWithDone, PaintingBeforeDone, Placing, Peeling, RowWithAPick, RowWithoutAPick }
+
+    /// <summary>Plays from a first launch (or a later one) up to the moment; returns a check of what the key should have done.</summary>
+    private static GameHarness PlayUpTo(Moment moment)
+    {
+        switch (moment)
+        {
+            case Moment.StartPrompt:
+            {
+                var game = new GameHarness();
+                game.Step(3);
+                return game;
+            }
+            case Moment.NextCustomerPrompt:
+            {
+                // After two gadgets (the second, the special phone, declined): the third customer waits.
+                var game = WithPrefs(("acceptedGadgetNumber0", 2), ("gadgetsCompleted0", 2), ("lvl", 3), ("uniqueStickerOfferCounter", -100));
+                game.Step(3);
+                Assert.True(game.Scene.Overlay.TapToStart.ActiveInHierarchy);
+                return game;
+            }
+            case Moment.PaintingWithDone:
+            {
+                var game = new GameHarness().StartPainting();
+                game.PaintAcross();
+                game.Until(() => UIManager.Instance!.doneButton!.ActiveInHierarchy, what: "the done button");
+                return game;
+            }
+            case Moment.PaintingBeforeDone:
+                return new GameHarness().StartPainting();
+            case Moment.Placing:
+            {
+                var game = new GameHarness();
+                game.Step(3);
+                game.TapWorkshop();
+                game.PaintUpToPlacement();
+                game.Seconds(0.8f);
+                return game;
+            }
+            case Moment.Peeling:
+            {
+                var game = new GameHarness().StartPainting();
+                game.PaintAcross();
+                game.PressDone();
+                return game;
+            }
+            default:
+            {
+                var game = new GameHarness();
+                game.Step(3);
+                game.TapWorkshop();
+                game.Until(() => UIManager.Instance!.backToSellingModeButton!.ActiveInHierarchy, what: "the bench between stickers");
+                game.Click(UIManager.Instance!.backToSellingModeButton!);
+                game.Seconds(Selector.SlideSeconds + 0.2f);
+                if (moment == Moment.RowWithAPick)
+                {
+                    game.Input.Tap(game.ScreenOf(Selector.Instance!.selectible[2].Transform.Position));
+                    game.Play();
+                    Assert.True(UIManager.Instance.paintBtn!.ActiveInHierarchy);
+                }
+                return game;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Each key at each step, pressed twice in a row as an impatient player would: Enter presses the step's main
+    /// button once (the second press finds the next step's), Space takes a customer only where a tap on the workshop
+    /// would; where there is nothing to press they change nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(Moment.StartPrompt, "Enter", "a customer")]
+    [InlineData(Moment.StartPrompt, "Space", "a customer")]
+    [InlineData(Moment.NextCustomerPrompt, "Enter", "a customer")]
+    [InlineData(Moment.NextCustomerPrompt, "Space", "a customer")]
+    [InlineData(Moment.PaintingWithDone, "Enter", "the peel")]
+    [InlineData(Moment.PaintingWithDone, "Space", "nothing")]
+    [InlineData(Moment.PaintingWithDone, "Z", "nothing")]
+    [InlineData(Moment.PaintingWithDone, "Control", "nothing")]
+    [InlineData(Moment.PaintingBeforeDone, "Enter", "nothing")]
+    [InlineData(Moment.Peeling, "Enter", "nothing")]
+    [InlineData(Moment.Placing, "Enter", "the stick-on")]
+    [InlineData(Moment.Placing, "Space", "nothing")]
+    [InlineData(Moment.RowWithAPick, "Enter", "the chosen sticker")]
+    [InlineData(Moment.RowWithoutAPick, "Enter", "nothing")]
+    [InlineData(Moment.RowWithoutAPick, "Space", "nothing")]
+    public void Each_key_does_what_its_button_or_a_tap_does_once(Moment moment, string key, string does)
+    {
+        using var game = PlayUpTo(moment);
+        var p = Painter.Instance!;
+        var items = ItemManager.Instance!;
+        int next = items.acceptedGadgetNumber;
+        string before = Workshop(game);
+
+        Type(game, key);
+        Type(game, key);
+        game.Step(2);
+
+        switch (does)
+        {
+            case "a customer":
+                Assert.Equal(1, items.gadgetAccepted);
+                Assert.Equal(next, items.acceptedGadgetNumber);
+                Assert.False(game.Scene.Overlay.TapToStart.ActiveInHierarchy);
+                game.Until(() => UIManager.Instance!.MenuMode == MenuMode.Selecting, what: "the gadget on the bench");
+                Assert.Equal(next, items.acceptedGadgetNumber);
+                break;
+            case "the peel":
+                Assert.Equal(ActionType.Unsticking, p.CurrentAction);
+                Assert.Equal(0, p.CurrentStage);
+                break;
+            case "the stick-on":
+                Assert.Equal(ActionType.Selecting, p.CurrentAction);
+                Assert.Single(SaveManager.Instance!.stickerDatas);
+                Assert.Equal(1, LevelManager.Instance!.currentLevel);
+                break;
+            case "the chosen sticker":
+                Assert.False(Selector.Instance!.IsOpen);
+                game.UntilPaintingAtStage(0);
+                Assert.Equal(2, SaveManager.Instance!.stickerIndex);
+                break;
+            default:
+                Assert.Equal(before, Workshop(game));
+                break;
+        }
+    }
+
+    [Fact]
+    public void Space_held_through_the_frame_the_next_customer_comes_by_itself_takes_one_customer()
+    {
+        using var game = new GameHarness();
+        game.Step(3);
+        game.TapWorkshop();
+        game.FinishGadget();
+        var items = ItemManager.Instance!;
+        game.Until(() => UIManager.Instance!.MenuMode == MenuMode.MainMenu, what: "the first gadget going home");
+        Assert.Equal(0, items.gadgetAccepted);
+        int next = items.acceptedGadgetNumber;
+        // A press of Space in every frame until the next customer has come by itself and a while after.
+        for (int f = 0; f < 150; f++)
+        {
+            game.Input.KeyTap(Key.Space);
+            game.Step();
+        }
+        game.Play();
+        Assert.Equal(next, items.acceptedGadgetNumber);
+        Assert.True(items.gadgetAccepted == 1 || items.offering, "the next customer came");
+    }
+
+    [Fact]
+    public void Enter_on_Stick_it_and_a_quit_in_the_next_frame_keep_the_sticker_for_the_next_start()
+    {
+        using var game = PlayUpTo(Moment.Placing);
+        game.Input.KeyTap(Key.Enter);
+        game.Input.KeyTap(Key.Escape);
+        game.Play();
+        Assert.True(Quitting(game));
+        Assert.False(game.Scene.Overlay.QuitQuestion.ActiveSelf); // nothing left to lose
+
+        using var again = new GameHarness(game.DataDir);
+        again.Step(3);
+        Assert.Single(SaveManager.Instance!.stickerDatas);
+        Assert.Equal(1, LevelManager.Instance!.currentLevel);
     }
 }

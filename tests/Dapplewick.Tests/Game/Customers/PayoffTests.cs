@@ -1,9 +1,10 @@
+using System.Numerics;
 using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Audio;
-using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Customers;
@@ -40,12 +41,12 @@ public class PayoffTests
         {
             int pops = payoff.pop!.PlayCount;
             game.PaintUpToPlacement();
-            var sticker = Dapplewick.Game.Store.SaveManager.Instance!.currentSticker!;
+            var sticker = SaveManager.Instance!.currentSticker!;
             game.StickOnceInPlace();
             Assert.True(Bursting(painter.starsParticle) && Bursting(painter.confetti), $"sticker {n}: no stars or confetti after Stick it!");
             game.Step(2);
             Assert.True(painter.starsParticle!.Count > 0 && painter.confetti!.Count > 0, $"sticker {n}: the bursts let out nothing");
-            Assert.True(System.Numerics.Vector3.Distance(painter.confetti.Transform.Position, sticker.Transform.Position) < 0.5f,
+            Assert.True(Vector3.Distance(painter.confetti.Transform.Position, sticker.Transform.Position) < 0.5f,
                 $"sticker {n}: the confetti bursts away from the sticker");
             Assert.Equal(pops + 1, payoff.pop.PlayCount);
             Assert.True(payoff.pop.IsPlaying);
@@ -54,10 +55,16 @@ public class PayoffTests
         Directory.Delete(game.DataDir, true);
     }
 
+    /// <summary>A gadget that is not a workshop's last, the last of the workshop before the last one, and the last of all.</summary>
+    public static TheoryData<int, int, string, string, bool> Moments => new()
+    {
+        { 0, 0, "Done!", "chime", false },
+        { GameHarness.LastWorkshop - 1, GameHarness.LastGadgetOf(GameHarness.LastWorkshop - 1), "Workshop finished!", "fanfare", true },
+        { GameHarness.LastWorkshop, GameHarness.LastGadgetOf(GameHarness.LastWorkshop), "Every customer is happy!", "fanfare", true },
+    };
+
     [Theory]
-    [InlineData(0, 0, "Done!", "chime", false)]
-    [InlineData(1, 2, "Workshop finished!", "fanfare", true)]
-    [InlineData(2, 2, "Every customer is happy!", "fanfare", true)]
+    [MemberData(nameof(Moments))]
     public void A_finished_gadget_and_a_finished_workshop_each_get_their_moment(int scene, int gadget, string banner, string sound, bool workshop)
     {
         using var game = OnTheBench(scene, gadget);
@@ -95,13 +102,14 @@ public class PayoffTests
     public void After_the_last_customer_of_the_last_workshop_the_game_says_so_offers_no_next_customer_and_stays_so_after_a_restart()
     {
         string dir;
-        using (var game = OnTheBench(2, 2))
+        int last = GameHarness.LastWorkshop;
+        using (var game = OnTheBench(last, GameHarness.LastGadgetOf(last)))
         {
             dir = game.DataDir;
             game.FinishGadget();
             game.Until(() => EndOfGame.Instance!.Shown, 6f, "the end of the game");
             AssertTheEnd(game, "after the last sticker");
-            Assert.Equal(2, game.World.Scenes.ActiveIndex);
+            Assert.Equal(last, game.World.Scenes.ActiveIndex);
 
             // A tap on the workshop brings no customer: the last one's thanks again, and the end stays.
             game.TapWorkshop();

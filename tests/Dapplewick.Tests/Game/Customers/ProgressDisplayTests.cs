@@ -1,6 +1,7 @@
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Customers;
@@ -58,7 +59,7 @@ public class ProgressDisplayTests
         var label = LevelLabel.Instance!;
         Assert.False(label.level!.Enabled);
         game.TapWorkshop();
-        game.Until(() => Painter.Instance!.CurrentAction == Dapplewick.Game.Common.ActionType.Painting, what: "painting");
+        game.Until(() => Painter.Instance!.CurrentAction == ActionType.Painting, what: "painting");
         game.Step();
         Assert.True(label.level.Enabled);
     }
@@ -77,8 +78,8 @@ public class CarouselInPlayTests
         game.Until(() => UIManager.Instance!.backToSellingModeButton!.ActiveInHierarchy, what: "the bench between stickers");
         game.Click(UIManager.Instance!.backToSellingModeButton!);
         game.Seconds(1.1f);
-        var row = Dapplewick.Game.Store.Selector.Instance!;
-        Assert.Equal(Dapplewick.Game.Store.Selector.ShownZ, row.Transform.Position.Z, 2);
+        var row = Selector.Instance!;
+        Assert.Equal(Selector.ShownZ, row.Transform.Position.Z, 2);
         Assert.True(UIManager.Instance.chooseStickerHint!.ActiveSelf);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Dapplewick.Engine.Core;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;
@@ -38,31 +39,39 @@ public class StoredValueTests
         "uniqueStickerOfferCounter" => UniqueStickers.Instance!.counter,
         "prevUniqueSticker" => UniqueStickers.Instance!.propositionNumber,
         "StickersPainted" => Painter.Instance!.stickersPainted,
-        "ChooseRollerButton" => Dapplewick.Game.Content.WorkshopBuilder.Last(Painter.Instance!.World)!.Overlay.ToolMenu.Buttons[1].opened,
+        "ChooseRollerButton" => WorkshopBuilder.Last(Painter.Instance!.World)!.Overlay.ToolMenu.Buttons[1].opened,
         _ => throw new ArgumentException(key),
     };
 
+    private static WorkshopPlan First => GameScenes.Plans[0];
+
+    /// <summary>Each stored number out of its range, and the nearest value the game can use.</summary>
+    public static TheoryData<string, int, int> OutOfRange => new()
+    {
+        { "lvl", -1, 0 },
+        { "lvl", int.MinValue, 0 },
+        { "scene", GameScenes.Plans.Length + 4, GameHarness.LastWorkshop }, // past the last workshop: the last one
+        { "scene", -1, 0 },
+        { "acceptedGadgetNumber0", -1, 0 },
+        { "acceptedGadgetNumber0", int.MaxValue, First.Gadgets.Count }, // the row is done
+        { "gadgetAccepted0", 7, 1 },
+        { "gadgetAccepted0", -1, 0 },
+        { "gadgetsCompleted0", -3, 0 },
+        { "gadgetsCompleted0", 50, First.Gadgets.Count },
+        { "stickerCount0", -5, 0 },
+        { "stickerCount0", 40, First.Gadgets[0].Stickers - 1 }, // the first gadget is not done: at most one sticker short
+        { "nokiaAccepted", 9, 1 },
+        { "stickerIndex0", -4, 0 },
+        { "stickerIndex0", 1000, First.RegularDesigns.Count }, // just past the last regular sticker: they come round again
+        { "uniqueStickerOfferCounter", -100, 0 },
+        { "uniqueStickerOfferCounter", 9, 2 },
+        { "prevUniqueSticker", 7, First.UniqueDesigns.Count - 1 }, // the last unique sticker
+        { "prevUniqueSticker", int.MinValue, 0 },
+        { "StickersPainted", -2, 0 },
+    };
+
     [Theory]
-    [InlineData("lvl", -1, 0)]
-    [InlineData("lvl", int.MinValue, 0)]
-    [InlineData("scene", 7, 2)]               // past the last workshop: the last one
-    [InlineData("scene", -1, 0)]
-    [InlineData("acceptedGadgetNumber0", -1, 0)]
-    [InlineData("acceptedGadgetNumber0", int.MaxValue, 5)] // the row of five is done
-    [InlineData("gadgetAccepted0", 7, 1)]
-    [InlineData("gadgetAccepted0", -1, 0)]
-    [InlineData("gadgetsCompleted0", -3, 0)]
-    [InlineData("gadgetsCompleted0", 50, 5)]
-    [InlineData("stickerCount0", -5, 0)]
-    [InlineData("stickerCount0", 40, 1)]      // the first gadget needs two: at most one is already on it
-    [InlineData("nokiaAccepted", 9, 1)]
-    [InlineData("stickerIndex0", -4, 0)]
-    [InlineData("stickerIndex0", 1000, 13)]   // just past the last regular sticker: they come round again
-    [InlineData("uniqueStickerOfferCounter", -100, 0)]
-    [InlineData("uniqueStickerOfferCounter", 9, 2)]
-    [InlineData("prevUniqueSticker", 7, 2)]
-    [InlineData("prevUniqueSticker", int.MinValue, 0)]
-    [InlineData("StickersPainted", -2, 0)]
+    [MemberData(nameof(OutOfRange))]
     public void A_stored_number_out_of_its_range_is_held_to_the_nearest_value_with_a_log_line(string key, int stored, int expected)
     {
         var dir = DirWithPrefs($"\"{key}\": {stored}");

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Painting;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
@@ -61,8 +60,8 @@ public class GalleryTests
 
     private static void OpenFromTheMenu(GameHarness game)
     {
-        game.Until(() => Gallery.menuButton!.ActiveInHierarchy, what: "the main menu's My gadgets button");
-        game.Click(Gallery.menuButton!);
+        game.Until(() => Gallery.MenuButton!.ActiveInHierarchy, what: "the main menu's My gadgets button");
+        game.Click(Gallery.MenuButton!);
         UntilDone(game, () => Gallery.Catalogue != null, "the gallery to read the saved stickers");
     }
 
@@ -132,11 +131,11 @@ public class GalleryTests
         for (int n = 0; n < gadgets; n++)
         {
             var shown = Gallery.Shown!;
-            Assert.NotNull(Gallery.stage.Shown);
-            Assert.All(Gallery.stage.Stickers, s => Assert.NotEmpty(s.Thumbnail));
-            Assert.Equal(Math.Min(shown.Stickers.Count, GalleryOverlay.RowSlots), Gallery.slots.Count(s => s.ActiveInHierarchy));
-            seen.AddRange(Gallery.stage.Stickers.Select(s => (shown.Workshop, shown.Index, s.Record.filePath!)));
-            states.Add($"{shown.Plan.SceneName} {shown.Gadget.Name}: {Gallery.statusText.Text}");
+            Assert.NotNull(Gallery.Stage.Shown);
+            Assert.All(Gallery.Stage.Stickers, s => Assert.NotEmpty(s.Thumbnail));
+            Assert.Equal(Math.Min(shown.Stickers.Count, GalleryOverlay.RowSlots), Gallery.Slots.Count(s => s.ActiveInHierarchy));
+            seen.AddRange(Gallery.Stage.Stickers.Select(s => (shown.Workshop, shown.Index, s.Record.filePath!)));
+            states.Add($"{shown.Plan.SceneName} {shown.Gadget.Name}: {Gallery.StatusText.Text}");
             Press(game, Key.Right);
         }
         Assert.Equal(start, Gallery.Current); // past the last gadget comes the first again
@@ -149,13 +148,18 @@ public class GalleryTests
         Press(game, Key.Plus);
         game.Input.Scroll(2f);
         game.Play();
-        Assert.True(Gallery.stage.Zoom > 1f && Gallery.stage.Yaw != -20f);
+        Assert.True(Gallery.Stage.Zoom > 1f && Gallery.Stage.Yaw != -20f);
         Assert.Equal(0f, game.World.Time.TimeScale);
+        // The workshop's keys wait while the gallery is open: Space and Enter take no customer behind it.
+        Press(game, Key.Space);
+        Press(game, Key.Enter);
+        Assert.True(Gallery.IsOpen);
+        Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
         Press(game, Key.Escape);
         Assert.False(Gallery.IsOpen);
         Assert.Equal(1f, game.World.Time.TimeScale);
         Assert.Equal(MenuMode.MainMenu, UIManager.Instance!.MenuMode);
-        Assert.True(Gallery.menuButton!.ActiveInHierarchy);
+        Assert.True(Gallery.MenuButton!.ActiveInHierarchy);
         Assert.Equal(bench, ItemManager.Instance!.spawnedGadgets[0].Transform.Position);
         Assert.Equal(filesBefore.Keys.Order(), Files(game.DataDir).Keys.Order());
         foreach (var (path, bytes) in filesBefore) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)), $"{path} changed");
@@ -182,7 +186,7 @@ public class GalleryTests
         File.WriteAllText(mine, "a picture of the player's own");
 
         // The same button twice in a row, then once more after those are saved: three pictures, none over another.
-        var button = Gallery.savePictureButton.Object;
+        var button = Gallery.SavePictureButton.Object;
         game.Input.Tap(game.ScreenOf(button)).Tap(game.ScreenOf(button));
         game.Play();
         WaitForPictures(game);
@@ -192,7 +196,7 @@ public class GalleryTests
         Assert.Equal("a picture of the player's own", File.ReadAllText(mine));
         var written = new[] { 2, 3, 4 }.Select(n => Path.Combine(folder, $"Mint Phone {n}.png")).ToList();
         Assert.Equal(written.Append(mine).Order(), Directory.GetFiles(folder).Order());
-        var background = Gallery.stage.camera.Background;
+        var background = Gallery.Stage.Camera.Background;
         foreach (var path in written)
         {
             var picture = PngImage.Decode(File.ReadAllBytes(path));
@@ -215,16 +219,16 @@ public class GalleryTests
         OpenFromTheMenu(game);
         GoTo(game, "MintPhone");
         Assert.False(Gallery.Shown!.InOpenWorkshop);
-        var stickers = Gallery.stage.Stickers;
+        var stickers = Gallery.Stage.Stickers;
         Assert.Equal(2, stickers.Count);
         string folder = Path.Combine(game.Home, "Pictures", PictureFolders.GameFolder);
 
         // The last sticker of the row, twice, and the first.
         int last = stickers.Count - 1;
-        game.Click(Gallery.slots[last]);
+        game.Click(Gallery.Slots[last]);
         WaitForPictures(game);
-        game.Click(Gallery.slots[last]);
-        game.Click(Gallery.slots[0]);
+        game.Click(Gallery.Slots[last]);
+        game.Click(Gallery.Slots[0]);
         WaitForPictures(game);
 
         string Named(int i, string more = "") => Path.Combine(folder, $"Mint Phone {stickers[i].Design}{more}.png");
@@ -283,7 +287,7 @@ public class GalleryTests
         game.World.SetService(new PictureFolders(name => environment.GetValueOrDefault(name)));
 
         OpenFromTheMenu(game);
-        game.Click(Gallery.savePictureButton.Object);
+        game.Click(Gallery.SavePictureButton.Object);
         WaitForPictures(game);
 
         var pictures = folders.Values.Where(Directory.Exists).SelectMany(Directory.GetFiles).ToList();
@@ -294,7 +298,7 @@ public class GalleryTests
             Assert.Equal($"The picture could not be saved: {folders["xdg"]}: a file has the folder's name", Gallery.Message);
             // Nothing is lost: once a folder takes it, the same button saves the picture.
             File.Delete(folders["exports"]);
-            game.Click(Gallery.savePictureButton.Object);
+            game.Click(Gallery.SavePictureButton.Object);
             WaitForPictures(game);
             pictures = Directory.GetFiles(folders["exports"]).ToList();
             expected = "exports";
@@ -309,7 +313,7 @@ public class GalleryTests
     {
         using var game = PlayedCopy();
         OpenFromTheMenu(game);
-        game.Input.Tap(game.ScreenOf(Gallery.savePictureButton.Object));
+        game.Input.Tap(game.ScreenOf(Gallery.SavePictureButton.Object));
         game.Step(2);
         Assert.True(Gallery.Saving);
         GameBoot.Shutdown(game.World, "a quit while a picture is saved");
@@ -329,18 +333,18 @@ public class GalleryTests
             game.Until(() => EndOfGame.Instance!.Shown, 6f, "the end of the game");
             game.Until(() => Gallery.IsOpen, 6f, "the gallery after the last customer");
             UntilDone(game, () => Gallery.Catalogue != null, "the gallery to read the saved stickers");
-            Assert.True(Gallery.thanks.ActiveInHierarchy, "no thank-you");
+            Assert.True(Gallery.Thanks.ActiveInHierarchy, "no thank-you");
             var last = Assert.Single(Gallery.Catalogue!.Gadgets);
             Assert.Equal(("TrunkCase", true, 3), (last.Gadget.Name, last.Finished, last.Stickers.Count));
-            Assert.Equal(3, Gallery.stage.Stickers.Count);
-            Assert.All(Gallery.stage.Stickers, s => Assert.NotEmpty(s.Thumbnail));
+            Assert.Equal(3, Gallery.Stage.Stickers.Count);
+            Assert.All(Gallery.Stage.Stickers, s => Assert.NotEmpty(s.Thumbnail));
             Assert.False(UIManager.Instance!.tapToStart!.ActiveInHierarchy);
 
             Press(game, Key.Escape);
             Assert.False(Gallery.IsOpen);
             Assert.True(EndOfGame.Instance!.Shown);
             Assert.False(UIManager.Instance!.tapToStart!.ActiveInHierarchy);
-            Assert.False(Gallery.menuButton!.ActiveInHierarchy); // the end panel has its own
+            Assert.False(Gallery.MenuButton!.ActiveInHierarchy); // the end panel has its own
         }
         using (var again = new GameHarness(dir))
         {
@@ -351,7 +355,7 @@ public class GalleryTests
             again.Click(EndOfGame.Instance.panel!.Transform.Find("My Gadgets Button")!.Object);
             UntilDone(again, () => Gallery.Catalogue != null, "the gallery from the end panel");
             Assert.True(Gallery.IsOpen);
-            Assert.False(Gallery.thanks.ActiveInHierarchy);
+            Assert.False(Gallery.Thanks.ActiveInHierarchy);
             Assert.Equal("TrunkCase", Gallery.Shown!.Gadget.Name);
         }
         Directory.Delete(dir, true);

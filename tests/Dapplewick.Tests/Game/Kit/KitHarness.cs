@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;

@@ -2,13 +2,10 @@ using Dapplewick.Desktop.Cli;
 using Dapplewick.Desktop.Host;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
+using Dapplewick.Game;
 using Dapplewick.Game.Kit;
+using Dapplewick.Game.Publisher;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Kit;
 
@@ -29,7 +26,7 @@ public class KitTests
         Assert.Same(first, TamskManager.Instance);
         Assert.Same(ads, TamskManager.Instance!.adsManager);
         Assert.Single(kit.World.FindAll<TamskManager>());
-        Assert.Single(kit.World.FindAll<Dapplewick.Game.Publisher.AdsManager>());
+        Assert.Single(kit.World.FindAll<AdsManager>());
         Assert.NotNull(first.settingManager);
         Assert.NotNull(first.mmpManager);
     }
@@ -49,7 +46,7 @@ public class KitTests
         var end = Assert.Single(kit.Events("kit_session_end"));
         Assert.Equal(1, end.GetProperty("games_finished").GetInt32());
         Assert.Equal(TamskConfig.VERSION, Assert.Single(kit.Events("kit_session_start")).GetProperty("kit_version").GetString());
-        Assert.Equal(File.ReadAllLines(Path.Combine(kit.DataDir, Dapplewick.Game.Services.Analytics.FileName)), kit.Analytics.Events);
+        Assert.Equal(File.ReadAllLines(Path.Combine(kit.DataDir, Analytics.FileName)), kit.Analytics.Events);
     }
 
     [Fact]
@@ -87,8 +84,8 @@ public class KitTests
         Assert.Equal(4, bad.Problems.Count);
         Assert.All(bad.Problems, p => Assert.DoesNotContain(badKey, p));
         Assert.All(bad.Problems, p => Assert.DoesNotContain("has spaces", p));
-        Assert.Equal(PublisherSettings.SdkKeyLength, Dapplewick.Game.Publisher.AdsManager.SDK_KEY.Length);
-        Assert.True(PublisherSettings.IsValidSdkKey(Dapplewick.Game.Publisher.AdsManager.SDK_KEY));
+        Assert.Equal(PublisherSettings.SdkKeyLength, AdsManager.SDK_KEY.Length);
+        Assert.True(PublisherSettings.IsValidSdkKey(AdsManager.SDK_KEY));
     }
 
     [Theory]
@@ -107,7 +104,7 @@ public class KitTests
             GameStartup.Start(world);
             for (int i = 0; i < 4 * 60; i++) world.Step(1f / 60f);
             var ads = TamskManager.Instance!.adsManager;
-            var sdk = Dapplewick.Game.Services.GameServices.Of(world).DesktopAds!;
+            var sdk = GameServices.Of(world).DesktopAds!;
 
             Assert.Equal(noAds, world.Log.Contains("[Ads] not init", LogLevel.Warning));
             Assert.Equal(!noAds, sdk.IsInitialized);
@@ -122,7 +119,7 @@ public class KitTests
         }
         finally
         {
-            if (world != null) Dapplewick.Game.GameBoot.Shutdown(world, "the test ended");
+            if (world != null) GameBoot.Shutdown(world, "the test ended");
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -1,13 +1,10 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
+using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Kit;
 
@@ -18,7 +15,7 @@ public class SettingsInGameTests
     private static GameHarness Launch(string? dir = null)
     {
         var h = new GameHarness(dir);
-        WorkshopBuilder.BuildSettings(h.World, h.Scene); // connects the scene; a second call (the scene's own) changes nothing
+        WorkshopBuilder.BuildSettings(h.Scene); // connects the scene; a second call (the scene's own) changes nothing
         h.Step(2);
         return h;
     }
@@ -40,7 +37,7 @@ public class SettingsInGameTests
 
         h.Click(settingsButton);
         h.Seconds(0.5f);
-        h.Input.Tap(new System.Numerics.Vector2(12, 12)); // the dimmed corner, away from the card
+        h.Input.Tap(new Vector2(12, 12)); // the dimmed corner, away from the card
         h.Play();
         Assert.False(window.IsOpen);
     }
@@ -89,7 +86,7 @@ public class SettingsInGameTests
     private static string TextOf(TranslatedText t) => t.GetComponent<OverlayText>()!.Text;
 
     /// <summary>Every text on screen with a key reads as the table has it in the current language.</summary>
-    private static void AssertInLanguage(Dapplewick.Engine.Core.SceneObject overlay, I18nManager i18n)
+    private static void AssertInLanguage(SceneObject overlay, I18nManager i18n)
     {
         foreach (var t in overlay.GetComponentsInChildren<TranslatedText>())
         {
@@ -100,7 +97,7 @@ public class SettingsInGameTests
     }
 
     /// <summary>Only numbers and signs ("0%") may stay untranslated; a text with words needs a row in the game's texts.</summary>
-    private static void AssertEveryWordedTextIsTranslated(Dapplewick.Engine.Core.SceneObject overlay)
+    private static void AssertEveryWordedTextIsTranslated(SceneObject overlay)
     {
         foreach (var text in overlay.GetComponentsInChildren<OverlayText>(includeInactive: true))
         {

@@ -4,13 +4,6 @@ using Dapplewick.Game.Common;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Publisher;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
-using Dapplewick.Tests.Game.Publisher;
-using Dapplewick.Tests.Game.Services;
 
 namespace Dapplewick.Tests.Game.Kit;
 
@@ -90,15 +83,22 @@ public class SettingsWindowTests
     }
 
     [Theory]
-    [InlineData(ConsentGeography.Gdpr, true)]
-    [InlineData(ConsentGeography.Elsewhere, false)]
-    public void The_data_privacy_button_opens_the_consent_screen_in_the_region_and_the_privacy_page_elsewhere(ConsentGeography region, bool consent)
+    [InlineData(ConsentGeography.Gdpr, "tap", true)]
+    [InlineData(ConsentGeography.Elsewhere, "tap", false)]
+    [InlineData(ConsentGeography.Gdpr, "Up Enter", true)]          // the last row, from the keyboard
+    [InlineData(ConsentGeography.Elsewhere, "Tab Up Enter", false)]
+    public void The_data_privacy_button_opens_the_consent_screen_in_the_region_and_the_privacy_page_elsewhere(ConsentGeography region, string how, bool consent)
     {
         using var kit = new KitHarness(PublisherSettings.Defaults with { Region = region });
         kit.Until(() => kit.Ads.SdkConfiguration != null, what: "the ad SDK");
         var window = Open(kit);
 
-        kit.Tap(window.bDataPrivacy);
+        if (how == "tap") kit.Tap(window.bDataPrivacy);
+        else
+        {
+            foreach (var key in how.Split(' ')) kit.Input.KeyTap(Enum.Parse<Dapplewick.Engine.Input.Key>(key));
+            while (kit.Input.Pending > 0) kit.Step();
+        }
         kit.Step(2);
 
         Assert.Equal(consent, kit.Sdk.ConsentScreen != null);
@@ -122,7 +122,7 @@ public class SettingsWindowTests
     [Theory]
     [InlineData("flag")]
     [InlineData("arrow")]
-    public void With_three_languages_three_taps_on_the_flag_or_the_arrow_come_back_to_the_first_and_each_shows_its_flag(string tapped)
+    public void As_many_taps_on_the_flag_or_the_arrow_as_there_are_languages_come_back_to_the_first_and_each_shows_its_flag(string tapped)
     {
         using var kit = new KitHarness();
         var window = Open(kit);
@@ -131,12 +131,14 @@ public class SettingsWindowTests
         var flag = window.bLang.GetComponent<OverlayImage>()!;
         var name = window.panelBts.GetComponentsInChildren<OverlayText>().Single(t => t.Name == "Language Name");
         var start = i18n.CurrentLanguage!;
-        Assert.Equal(3, i18n.LanguageCount);
+        int languages = TranslationTable.Default.Languages.Count;
+        Assert.True(languages > 1, "The flag cycles through several languages.");
+        Assert.Equal(languages, i18n.LanguageCount);
         Assert.True(window.panelBts.ActiveSelf);
         Assert.Same(start.Flag, flag.Sprite);
 
         var seen = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < languages; i++)
         {
             kit.Tap(button);
             seen.Add(i18n.CurrentLanguage!.Code);
@@ -145,7 +147,7 @@ public class SettingsWindowTests
             Assert.Equal(i18n.CurrentLanguage.Code, kit.World.Prefs().GetString(I18nManager.LanguageKey));
         }
 
-        Assert.Equal(3, seen.Distinct().Count());
+        Assert.Equal(languages, seen.Distinct().Count());
         Assert.Equal(start.Code, seen[^1]);
     }
 

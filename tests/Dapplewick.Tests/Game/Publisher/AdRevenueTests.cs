@@ -1,12 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Dapplewick.Engine.Core;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 using Dapplewick.Tests.Game.Kit;
 
 namespace Dapplewick.Tests.Game.Publisher;
@@ -136,7 +132,7 @@ public class AdRevenueTests
             Assert.Equal(watched, kit.Kit.dataManager.RewardedWatched);
             Assert.Equal(revenues, Map(kit));
             Assert.Empty(Directory.GetFiles(dir, TamskDataManager.FileName + ".corrupt-*"));
-            Assert.Contains(kit.World.Log.Lines, l => l.Level == Dapplewick.Engine.Core.LogLevel.Warning && l.Text.StartsWith("The kit's stored values:", StringComparison.Ordinal));
+            Assert.Contains(kit.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("The kit's stored values:", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -1,12 +1,6 @@
 using Dapplewick.Engine.Core;
-using Dapplewick.Game.Kit;
 using Dapplewick.Game.Publisher;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 using Dapplewick.Tests.Game.Kit;
 
 namespace Dapplewick.Tests.Game.Publisher;

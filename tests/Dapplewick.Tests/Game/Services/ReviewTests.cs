@@ -1,10 +1,5 @@
-using Dapplewick.Engine.Overlay;
+using System.Numerics;
 using Dapplewick.Game.Services;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 using Dapplewick.Tests.Game.Kit;
 
 namespace Dapplewick.Tests.Game.Services;
@@ -41,7 +36,7 @@ public class ReviewTests
         else if (tap == "not now") kit.Tap(panel.NotNowButton);
         else
         {
-            kit.Input.Tap(new System.Numerics.Vector2(20, 20));
+            kit.Input.Tap(new Vector2(20, 20));
             kit.Step(3);
         }
         kit.Seconds(ReviewPanel.ThanksSeconds + 0.1f);

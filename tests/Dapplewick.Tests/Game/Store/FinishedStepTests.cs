@@ -1,6 +1,7 @@
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Store;
@@ -50,7 +51,7 @@ public class FinishedStepTests
         game.FinishGadget();
         game.Seconds(0.2f);
         using var second = new GameHarness(game.DataDir);
-        Dapplewick.Game.Unlocks.UniqueStickers.Instance!.counter = -100; // no unique offer in the way
+        UniqueStickers.Instance!.counter = -100; // no unique offer in the way
         LevelManager.Instance!.popUpShowed = 1;                            // nor the store-review prompt
         second.Step(3);
         second.TapWorkshop();          // the special phone is offered

@@ -1,12 +1,9 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Store;
 using Dapplewick.Tests.Desktop.Host;
-using Dapplewick.Tests.Desktop.Rendering;
-using Dapplewick.Tests.Desktop.Showcase;
 using Xunit.Abstractions;
 
 namespace Dapplewick.Tests.Game.Store;
@@ -86,10 +83,10 @@ public class KilledGameTests(ITestOutputHelper output)
     {
         var prefs = PreferenceStore.Load(data, new GameLog());
         int last = GameScenes.Plans.Length - 1;
-        return prefs.GetInt("scene") == last && prefs.GetInt("acceptedGadgetNumber" + last) >= GameScenes.Plans[last].Gadgets.Length;
+        return prefs.GetInt("scene") == last && prefs.GetInt("acceptedGadgetNumber" + last) >= GameScenes.Plans[last].Gadgets.Count;
     }
 
-    /// <summary>Kills and checks on one data directory until it is used up; counts into <paramref name="tally"/>.</summary>
+    /// <summary>Kills and checks on one data directory until it is used up; counts into its tally.</summary>
     private sealed class Tally
     {
         public int Kills, Survived, Crashes, Lost, Strays, Stickers;

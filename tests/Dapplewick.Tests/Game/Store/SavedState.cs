@@ -25,7 +25,7 @@ internal static class SavedState
 
         var log = new GameLog();
         var prefs = PreferenceStore.Load(dir, log);
-        Assert.Empty(log.Lines.Where(l => l.Level != LogLevel.Info));
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
         int records = 0, images = 0;
         for (int s = 0; s < GameScenes.Plans.Length; s++)
         {

@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
+using System.ComponentModel;
 using System.Diagnostics;
+using System.Numerics;
+using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 using Xunit.Abstractions;
 
@@ -43,7 +48,7 @@ public class SavingTests(ITestOutputHelper output)
         Assert.False(saves.HasPending, "the saves never went through");
     }
 
-    private static void UniqueStickersOff() => Dapplewick.Game.Unlocks.UniqueStickers.Instance!.counter = -100;
+    private static void UniqueStickersOff() => UniqueStickers.Instance!.counter = -100;
 
     private static void ReachPlacement(GameHarness game)
     {
@@ -52,7 +57,7 @@ public class SavingTests(ITestOutputHelper output)
     }
 
     private static string Records(GameHarness game) => SaveManager.Instance!.RecordFilePath;
-    private static int LevelOnDisk(GameHarness game) => PreferenceStore.Load(game.DataDir, new Dapplewick.Engine.Core.GameLog()).GetInt("lvl");
+    private static int LevelOnDisk(GameHarness game) => PreferenceStore.Load(game.DataDir, new GameLog()).GetInt("lvl");
     private static int RecordsOnDisk(GameHarness game) => StickerRecordFile.Read(File.ReadAllBytes(Records(game))).Count;
 
     [Fact]
@@ -71,7 +76,7 @@ public class SavingTests(ITestOutputHelper output)
         Assert.Equal(0, ItemManager.Instance!.gadgetAccepted);
         var record = SaveManager.Instance!.stickerDatas[^1];
         string image = Path.GetFileName(record.filePath);
-        int parts = Dapplewick.Game.Content.Art.StickerDesigns.All[record.prefabNumber].StageCount;
+        int parts = StickerDesigns.All[record.prefabNumber].StageCount;
         var expected = Enumerable.Range(0, parts).Select(k => image + k)
             .Append(Path.GetFileName(Records(game))).Append(PreferenceStore.FileName);
         Assert.Equal(expected, written);
@@ -109,12 +114,12 @@ public class SavingTests(ITestOutputHelper output)
     {
         using var game = new GameHarness();
         game.Step(3);
-        game.Input.Tap(new System.Numerics.Vector2(270, 560));
+        game.Input.Tap(new Vector2(270, 560));
         // The frames that take the gadget, and straight away the quit, without waiting for the disk in between.
         for (int f = 0; f < 3; f++) game.World.Step(GameHarness.Frame);
         Assert.Equal(1, ItemManager.Instance!.gadgetAccepted);
         Assert.True(game.World.Saves().Finish(TimeSpan.FromSeconds(30)));
-        Assert.Equal(1, PreferenceStore.Load(game.DataDir, new Dapplewick.Engine.Core.GameLog()).GetInt("gadgetAccepted0"));
+        Assert.Equal(1, PreferenceStore.Load(game.DataDir, new GameLog()).GetInt("gadgetAccepted0"));
     }
 
     public static TheoryData<string, Exception> Refusals() => new()
@@ -140,7 +145,7 @@ public class SavingTests(ITestOutputHelper output)
             Assert.True(notice.card!.ActiveInHierarchy);
             Assert.Equal(game.DataDir, notice.folderText!.Text);
             Assert.Equal(reason + ".", notice.reasonText!.Text);
-            Assert.True(game.World.Log.Contains("Could not save to", Dapplewick.Engine.Core.LogLevel.Error));
+            Assert.True(game.World.Log.Contains("Could not save to", LogLevel.Error));
 
             // The game plays on; the second sticker, which finishes the gadget, is kept too while nothing can be written.
             game.MakeSticker();
@@ -248,6 +253,6 @@ public class SavingTests(ITestOutputHelper output)
             p.WaitForExit(10_000);
             return p.HasExited && p.ExitCode == 0;
         }
-        catch (System.ComponentModel.Win32Exception) { return false; }
+        catch (Win32Exception) { return false; }
     }
 }

@@ -4,10 +4,6 @@ using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Store;
 

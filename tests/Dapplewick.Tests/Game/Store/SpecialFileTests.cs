@@ -1,4 +1,6 @@
-using Dapplewick.Engine.Core;
+using System.Numerics;
+using Dapplewick.Engine.Input;
+using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game;
 using Dapplewick.Game.Common;
@@ -102,15 +104,15 @@ public sealed class SpecialFileTests : IDisposable
     [Fact]
     public void The_notice_quits_from_its_button_and_nothing_else()
     {
-        var input = new Dapplewick.Engine.Input.ScriptedInput();
+        var input = new ScriptedInput();
         var world = NoticeScene.Create("Dapplewick is already running", "Another copy is using the folder.", input);
         var quit = world.FindObject("Quit")!;
         for (int i = 0; i < 30; i++) world.Step(1f / 60f); // the card pops in
-        input.Tap(new System.Numerics.Vector2(270, 900)).Wait(2);
+        input.Tap(new Vector2(270, 900)).Wait(2);
         for (int i = 0; i < 5; i++) world.Step(1f / 60f);
         Assert.Null(world.QuitRequest);
 
-        var centre = quit.GetComponent<Dapplewick.Engine.Overlay.OverlayRect>()!.GetScreenRect().Center;
+        var centre = quit.GetComponent<OverlayRect>()!.GetScreenRect().Center;
         input.Tap(centre).Wait(2);
         for (int i = 0; i < 5; i++) world.Step(1f / 60f);
         Assert.Equal("the player pressed Quit on the notice", world.QuitRequest);
@@ -119,10 +121,10 @@ public sealed class SpecialFileTests : IDisposable
     [Fact]
     public void Esc_quits_the_notice()
     {
-        var input = new Dapplewick.Engine.Input.ScriptedInput();
+        var input = new ScriptedInput();
         var world = NoticeScene.Create("Dapplewick is already running", "Another copy is using the folder.", input);
         for (int i = 0; i < 3; i++) world.Step(1f / 60f);
-        input.KeyTap(Dapplewick.Engine.Input.Key.Escape);
+        input.KeyTap(Key.Escape);
         for (int i = 0; i < 3; i++) world.Step(1f / 60f);
         Assert.Equal("the player pressed Esc on the notice", world.QuitRequest);
     }

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Dapplewick.Engine.Core;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Store;
-using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Store;

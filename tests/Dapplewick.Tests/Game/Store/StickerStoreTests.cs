@@ -2,7 +2,9 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
+using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
@@ -20,7 +22,7 @@ public class StickerStoreTests
     /// <summary>Writes a record file with one sticker of template 0 on gadget 0, with images of a known colour.</summary>
     internal static (StickerData Record, int Parts) SeedOneSticker(string dir, string? filePath = null, bool images = true)
     {
-        var design = Dapplewick.Game.Content.Art.StickerDesigns.All[0];
+        var design = StickerDesigns.All[0];
         var list = new StickerList();
         var record = new StickerData(filePath ?? dir + "/Star 0", 0, 0.1f, 0.4f, -0.3f, new Vector3(0, 30, 0), 0.5f, 0);
         list.Add(record);
@@ -199,7 +201,7 @@ public class StickerIdentityTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "dapplewick-identity-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var design = Dapplewick.Game.Content.Art.StickerDesigns.ByName(expected);
+        var design = StickerDesigns.ByName(expected);
         var list = new StickerList();
         list.Add(new StickerData(dir + "/" + imageName, storedIndex, 0.1f, 0.4f, -0.3f, new Vector3(0, 30, 0), 0.5f, 0));
         File.WriteAllBytes(RecordFile(dir), StickerRecordFile.Write(list));
@@ -249,7 +251,7 @@ public class StickerIdentityTests
         third.Step(3);
         Assert.Equal(4, SaveManager.Instance!.stickerDatas.Count);
         foreach (var r in SaveManager.Instance.stickerDatas)
-            for (int k = 0; k < Dapplewick.Game.Content.Art.StickerDesigns.All[r.prefabNumber].StageCount; k++)
+            for (int k = 0; k < StickerDesigns.All[r.prefabNumber].StageCount; k++)
                 Assert.True(File.Exists(r.filePath + k), r.filePath + k);
         Assert.False(third.World.Log.Contains("unpainted", LogLevel.Warning));
     }
@@ -263,7 +265,7 @@ public class StickOnCrashTests
     {
         // The stick-on's save writes each image of the sticker, then stages the record file and the preferences and
         // renames them in that order; a crash can come at any step of any of them (six of each step cover them all).
-        foreach (var step in Enum.GetValues<Dapplewick.Engine.Storage.WriteStep>())
+        foreach (var step in Enum.GetValues<WriteStep>())
             for (int spared = 0; spared < 6; spared++)
                 yield return new object[] { (int)step, spared };
     }
@@ -272,7 +274,7 @@ public class StickOnCrashTests
     [MemberData(nameof(Moments))]
     public void A_crash_during_the_stick_on_leaves_saves_that_agree_and_a_workshop_that_opens(int stepNumber, int spared)
     {
-        var step = (Dapplewick.Engine.Storage.WriteStep)stepNumber;
+        var step = (WriteStep)stepNumber;
         using var game = new GameHarness();
         game.Step(3);
         game.TapWorkshop();
@@ -304,6 +306,6 @@ public class StickOnCrashTests
             Assert.Single(SavedStickerPictures.RestoredOn(gadget));
         }
         if (!crashed) Assert.Single(saved);
-        Dapplewick.Tests.Game.Store.SavedState.AssertAgrees(game.DataDir, $"crash at {step} after {spared}");
+        SavedState.AssertAgrees(game.DataDir, $"crash at {step} after {spared}");
     }
 }

@@ -1,9 +1,11 @@
+using System.Diagnostics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Art;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Store;
 
@@ -25,8 +27,6 @@ public class StuckStickerSettlingTests
                 if (e.Sticker == sticker && s.Pages[e.Page] is { } page && page.Renderer.Enabled && page.Renderer.Mesh != null && page.Picture.IsReady) sheet++;
         return (parts > 0 ? 1 : 0, sheet);
     }
-
-    private static StuckStickerSettler Settler => StuckStickerSettler.Of(SaveManager.Instance!);
 
     private static Color[] PictureOf(SceneObject gadget, StuckStickerSheet.Entry entry)
     {
@@ -71,7 +71,7 @@ public class StuckStickerSettlingTests
                     game.PaintUpToPlacement();
                     game.Seconds(0.8f);
                     var last = SaveManager.Instance!.currentSticker!;
-                    game.Input.Tap(game.ScreenOf(Dapplewick.Game.Workshop.Painter.Instance!.stickButton!));
+                    game.Input.Tap(game.ScreenOf(Painter.Instance!.stickButton!));
                     for (int f = 0; f < 3; f++) game.World.Step(GameHarness.Frame);
                     Assert.Equal(2, SaveManager.Instance.stickerDatas.Count);
                     Assert.Equal((1, 0), Drawn(last, gadget));
@@ -115,7 +115,7 @@ public class StuckStickerSettlingTests
             game.StickOnceInPlace();
             var landed = sticker.Transform.LocalPosition;
             bool settled = false;
-            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var watch = Stopwatch.StartNew();
             for (int f = 0; !settled && watch.Elapsed < TimeSpan.FromSeconds(20); f++)
             {
                 var drawn = Drawn(sticker, gadget);

@@ -1,14 +1,8 @@
 using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Content;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Unlocks;
 

@@ -5,11 +5,6 @@ using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
-using Dapplewick.Tests.Game.Autoplay;
-using Dapplewick.Tests.Game.Content;
-using Dapplewick.Tests.Game.Customers;
-using Dapplewick.Tests.Game.Store;
-using Dapplewick.Tests.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Unlocks;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
-using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
@@ -23,7 +22,7 @@ public class GadgetPlacementTests
     {
         var data = new TheoryData<int, int>();
         for (int s = 0; s < GameScenes.Plans.Length; s++)
-            for (int g = 0; g < GameScenes.Plans[s].Gadgets.Length; g++) data.Add(s, g);
+            for (int g = 0; g < GameScenes.Plans[s].Gadgets.Count; g++) data.Add(s, g);
         return data;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Workshop;

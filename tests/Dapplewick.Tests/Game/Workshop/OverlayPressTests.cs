@@ -4,7 +4,6 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Workshop;
@@ -73,8 +72,8 @@ public class OverlayPressTests
             game.PressDone();
             // Undo and the tool button go away with painting, so nothing of the overlay's own stays up while a film
             // is peeled: a control put up for the test stands in for one.
-            control = game.Scene.Overlay.Canvas.Object.AddButton("Test Control", Dapplewick.Engine.Overlay.Anchor.Center, new Vector2(0, 300),
-                new Vector2(200, 200), Dapplewick.Engine.Rendering.Color.White).Object;
+            control = game.Scene.Overlay.Canvas.Object.AddButton("Test Control", Anchor.Center, new Vector2(0, 300),
+                new Vector2(200, 200), Color.White).Object;
             game.Step();
         }
         else

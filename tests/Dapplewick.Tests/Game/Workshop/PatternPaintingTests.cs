@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Unlocks;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
-using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Workshop;

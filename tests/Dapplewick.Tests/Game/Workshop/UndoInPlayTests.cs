@@ -1,6 +1,4 @@
-using Dapplewick.Engine.Painting;
 using Dapplewick.Game.Customers;
-using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game.Workshop;
 
@@ -56,13 +54,6 @@ public class UndoInPlayTests
         return game;
     }
 
-    private static (byte[] Sticker, byte[] Film) Canvases()
-    {
-        var p = Painter.Instance!;
-        byte[] Pixels(PaintableModel m) => (byte[])m.Texture!.Texture.Pixels.Clone();
-        return (Pixels(p.stickerCanvases[p.CurrentStage]), Pixels(p.stencilCanvases[p.CurrentStage]));
-    }
-
     [Theory]
     [InlineData(Moment.FirstStrokeOfTheFirstSticker)]
     [InlineData(Moment.FirstStrokeOfTheSecondSticker)]
@@ -73,14 +64,14 @@ public class UndoInPlayTests
     public void Undo_takes_back_exactly_the_latest_stroke_on_both_canvases(Moment moment)
     {
         using var game = PlayUpTo(moment);
-        var before = Canvases();
+        var before = PlayerMoves.CanvasPixels();
         game.PaintOverOpenings();
-        var painted = Canvases();
+        var painted = PlayerMoves.CanvasPixels();
         Assert.NotEqual(before.Sticker, painted.Sticker);
         Assert.NotEqual(before.Film, painted.Film);
 
         game.Click(UIManager.Instance!.undoBtn!);
-        var undone = Canvases();
+        var undone = PlayerMoves.CanvasPixels();
         Assert.Equal(before.Sticker, undone.Sticker);
         Assert.Equal(before.Film, undone.Film);
     }
@@ -89,19 +80,19 @@ public class UndoInPlayTests
     public void Each_press_of_undo_takes_back_one_more_stroke_until_the_sticker_is_clean()
     {
         using var game = new GameHarness().StartPainting();
-        var clean = Canvases();
+        var clean = PlayerMoves.CanvasPixels();
         game.PaintAcross(-40);
-        var afterFirst = Canvases();
+        var afterFirst = PlayerMoves.CanvasPixels();
         game.PaintAcross(0);
         game.PaintAcross(40);
 
         game.Click(UIManager.Instance!.undoBtn!);
         game.Click(UIManager.Instance!.undoBtn!);
-        Assert.Equal(afterFirst, Canvases(), CanvasComparer.Instance);
+        Assert.Equal(afterFirst, PlayerMoves.CanvasPixels(), CanvasComparer.Instance);
         game.Click(UIManager.Instance!.undoBtn!);
-        Assert.Equal(clean, Canvases(), CanvasComparer.Instance);
+        Assert.Equal(clean, PlayerMoves.CanvasPixels(), CanvasComparer.Instance);
         game.Click(UIManager.Instance!.undoBtn!); // nothing older to go back to
-        Assert.Equal(clean, Canvases(), CanvasComparer.Instance);
+        Assert.Equal(clean, PlayerMoves.CanvasPixels(), CanvasComparer.Instance);
     }
 
     private sealed class CanvasComparer : IEqualityComparer<(byte[] Sticker, byte[] Film)>

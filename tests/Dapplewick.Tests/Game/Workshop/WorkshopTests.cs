@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dapplewick.Engine.Painting;
+using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
@@ -47,7 +48,7 @@ public class WorkshopTests
         p.Tool = tool;
 
         Assert.Equal(1, raised);
-        Assert.Equal(sphereOnSticker ? Dapplewick.Engine.Physics.Layers.Mask("Sticker") : 0, p.paintSphere!.LayerMask);
+        Assert.Equal(sphereOnSticker ? Layers.Mask("Sticker") : 0, p.paintSphere!.LayerMask);
         Assert.Equal(blend, p.paintDecal!.BlendMode.Kind);
         Assert.Equal(new Vector3(scale), p.paintDecal.Scale);
         CpuTexture? Named(string n) => n switch
@@ -68,13 +69,14 @@ public class WorkshopTests
     }
 
     [Fact]
-    public void Choosing_a_tool_outside_the_three_changes_nothing_and_a_locked_one_is_still_chosen()
+    public void Choosing_a_value_no_tool_has_changes_nothing_and_a_locked_one_is_still_chosen()
     {
         using var game = ReadyToPaint();
         var p = Painter.Instance!;
         int raised = 0;
         p.toolSelected += () => raised++;
-        p.ChooseTool(3);
+        p.ChooseTool(PaintingTools.All.Count);
+        p.ChooseTool(-1);
         Assert.Equal((Tool.Marker, 0), (p.Tool, raised));
         p.ChooseTool(1);
         Assert.Equal((Tool.Roller, 1), (p.Tool, raised));
@@ -231,7 +233,7 @@ public class WorkshopTests
         var p = Painter.Instance!;
         var sticker = SaveManager.Instance!.currentSticker!;
         var surface = ItemManager.Instance!.currentGadget!.FindChild("StickerSurface")!;
-        var box = surface.GetComponent<Dapplewick.Engine.Physics.BoxCollider>()!;
+        var box = surface.GetComponent<BoxCollider>()!;
         float top = surface.Transform.TransformPoint(box.Center + new Vector3(0, box.Size.Y / 2, 0)).Y;
         game.Click(p.stickButton!);
         Assert.Equal(top + 0.01f, sticker.Transform.Position.Y, 3);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dapplewick.Engine.Animation;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Content.Models;

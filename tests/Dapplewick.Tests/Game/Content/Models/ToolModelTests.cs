@@ -4,7 +4,6 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content.Models;
-using Dapplewick.Game.Workshop;
 using Dapplewick.Tests.Engine.Rendering;
 
 namespace Dapplewick.Tests.Game.Content.Models;
