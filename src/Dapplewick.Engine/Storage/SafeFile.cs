@@ -99,7 +99,7 @@ public static class SafeFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as a new file at <paramref name="path"/>, crash-safely as
-    /// <see cref="WriteAllBytes"/>, but never over anything already there: false (and nothing written) when the name
+    /// <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, but never over anything already there: false (and nothing written) when the name
     /// is taken, even by a file that appears while this one is being written.
     /// </summary>
     /// <exception cref="IOException">The folder refuses the file (full, read-only, not a folder).</exception>
