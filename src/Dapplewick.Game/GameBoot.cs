@@ -4,6 +4,7 @@ using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Content.Art;
+using Dapplewick.Game.Gallery;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -48,7 +49,7 @@ public static class GameBoot
         world.SetService(settings);
         foreach (var problem in settings.Problems) world.Log.Warning($"Publisher settings: {problem}.");
         GameServices.Of(world).Start(dataDirectory.Path);
-        GameScenes.Register(world);
+        GameScenes.Register(world, GalleryOverlay.Build);
     }
 
     /// <summary>The saved files the game reads as it plays: the record files of every workshop, the sticker in progress, the kit's values and the reminders.</summary>
@@ -106,6 +107,9 @@ public static class GameBoot
             if (!session.Saves.Finish(TimeSpan.FromSeconds(20)))
                 world.Log.Error($"Quitting with saves not written{(session.Saves.Problem is { } p ? $" ({p.Reason} in {p.Folder})" : "")}; the last ones are lost.");
         }
+        // A picture the player asked for a moment ago is written to the end.
+        if (GadgetGallery.Instance is { IsDestroyed: false } gallery && gallery.Object.World == world && !gallery.FinishPictures(TimeSpan.FromSeconds(10)))
+            world.Log.Error("Quitting with a picture still being written; it is not saved.");
         world.Exceptions.LogTotals();
     }
 

@@ -25,7 +25,8 @@ public class ArchitectureTests
     /// The game's folders, each with the folders it may import (besides the engine). The shared types, the theme
     /// and the painting tools (Common) import nothing; the desktop stand-ins for the phone's services only Common;
     /// the models and the art only what lies below them; the controllers and the kit do not reach up into the
-    /// scenes that build them (Content) nor into the bot that plays them (Autoplay).
+    /// scenes that build them (Content) nor into the bot that plays them (Autoplay); the gallery of decorated gadgets
+    /// stands over the workshops it shows (Content), and the game's start builds it over each workshop.
     /// </summary>
     private static readonly Dictionary<string, string[]> GameMayImport = new()
     {
@@ -41,8 +42,9 @@ public class ArchitectureTests
         ["Content.Models"] = ["Common"],
         ["Content.Art"] = ["Common", "Content.Models"],
         ["Content"] = ["Common", "Services", "Device", "Kit", "Publisher", .. Controllers, "Content.Models", "Content.Art"],
-        [""] = ["Common", "Services", "Device", "Kit", "Publisher", .. Controllers, "Content", "Content.Models", "Content.Art"],
-        ["Autoplay"] = ["Common", "Services", "Device", "Kit", "Publisher", .. Controllers, "Content", "Content.Models", "Content.Art", ""],
+        ["Gallery"] = ["Common", "Services", "Device", "Kit", "Publisher", .. Controllers, "Content", "Content.Models", "Content.Art"],
+        [""] = ["Common", "Services", "Device", "Kit", "Publisher", .. Controllers, "Content", "Content.Models", "Content.Art", "Gallery"],
+        ["Autoplay"] = ["Common", "Services", "Device", "Kit", "Publisher", .. Controllers, "Content", "Content.Models", "Content.Art", "Gallery", ""],
     };
 
     public static TheoryData<string> Layers => new("engine", "game");

@@ -150,6 +150,8 @@ public sealed class DesktopHost
             if (opening != null) log = opening.GetAwaiter().GetResult();
             world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             overlay.Attach(world);
+            // The pictures the game takes (a gadget saved as a picture) are drawn by the window's renderer.
+            world.SetService<Dapplewick.Engine.Rendering.IPictureDrawer>(new WindowPictureDrawer(scene));
             world.Log.Info($"Dapplewick: window {_options.WindowWidth}x{_options.WindowHeight}, data in {_dataDir}.");
 
             world.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -100,6 +100,11 @@ public static class InputConversion
         map.Add((KeyboardKey.RightControl, Key.Control));
         map.Add((KeyboardKey.LeftShift, Key.Shift));
         map.Add((KeyboardKey.RightShift, Key.Shift));
+        // Plus is the key of "=" and "+" beside the main keys, or the number pad's.
+        map.Add((KeyboardKey.Equal, Key.Plus));
+        map.Add((KeyboardKey.KpAdd, Key.Plus));
+        map.Add((KeyboardKey.Minus, Key.Minus));
+        map.Add((KeyboardKey.KpSubtract, Key.Minus));
         return map.ToArray();
     }
 }

@@ -36,11 +36,14 @@ public sealed class EdgeSmoother : IDisposable
         if (Active) _texelLocation = Raylib.GetShaderLocation(_shader, "texelSize");
     }
 
-    /// <summary>From here on the scene is drawn into the smoother's picture (for a window of <paramref name="width"/> × <paramref name="height"/>).</summary>
-    public void Begin(int width, int height)
+    /// <summary>
+    /// From here on the scene is drawn into the smoother's picture (for a window of <paramref name="width"/> ×
+    /// <paramref name="height"/>; at that very size with <paramref name="fullSize"/>, for a picture the player keeps).
+    /// </summary>
+    public void Begin(int width, int height, bool fullSize = false)
     {
         if (!Active || width <= 0 || height <= 0) return;
-        var (w, h) = ScenePictureSize.For(width, height);
+        var (w, h) = fullSize ? (width, height) : ScenePictureSize.For(width, height);
         bool stretched = w != width || h != height;
         if (w != _width || h != _height || _target.Id == 0 || stretched != (_smoothed.Id != 0))
         {
@@ -62,12 +65,13 @@ public sealed class EdgeSmoother : IDisposable
         return t;
     }
 
-    /// <summary>Draws the smoothed scene onto the window.</summary>
-    public unsafe void End()
+    /// <summary>Draws the smoothed scene onto the window, or into the picture <paramref name="into"/> when given (begun at full size).</summary>
+    public unsafe void End(RenderTexture2D? into = null)
     {
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
+        if (into is { } picture) Raylib.BeginTextureMode(picture);
         var texel = new Vector2(1f / _width, 1f / _height);
         Raylib.SetShaderValue(_shader, _texelLocation, &texel, ShaderUniformDataType.Vec2);
         bool stretched = _smoothed.Id != 0;
@@ -87,6 +91,7 @@ public sealed class EdgeSmoother : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.EnableColorBlend();
+        if (into != null) Raylib.EndTextureMode();
     }
 
     private void Unload()

@@ -29,11 +29,11 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int Drawn { get; private set; }
 
-    public void Draw(World world, Vector3 eye)
+    /// <summary>Draws the effects <paramref name="camera"/> sees (only those under its subject when it has one).</summary>
+    public void Draw(World world, Camera camera, Vector3 eye)
     {
         Drawn = 0;
-        var camera = Camera.Main(world);
-        if (camera == null) return;
+        var subject = camera.Subject?.Transform;
         // Billboard axes in GL space.
         var right = Handedness.Point(camera.Transform.Right);
         var up = Handedness.Point(camera.Transform.Up);
@@ -43,7 +43,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
 
         foreach (var effect in world.FindAll<ParticleEffect>())
         {
-            if (effect.Count == 0) continue;
+            if (effect.Count == 0 || (subject != null && !effect.Transform.IsChildOf(subject))) continue;
             if (!begun)
             {
                 EnsureBuffers();

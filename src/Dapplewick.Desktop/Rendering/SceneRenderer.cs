@@ -85,21 +85,68 @@ public sealed class SceneRenderer : IDisposable
         _edges.Init();
     }
 
-    /// <summary>Clears to the camera's background and draws the 3D scene into the current frame buffer.</summary>
+    /// <summary>Clears to the camera's background and draws the 3D scene the window shows into the current frame buffer.</summary>
     public void Draw(World world, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
         _edges.Begin(width, height);
         _submitWatch.Restart();
-        DrawScene(world, width, height);
+        DrawScene(world, Camera.OnScreen(world), width, height);
         SubmitMilliseconds = _submitWatch.Elapsed.TotalMilliseconds;
         _edges.End();
     }
 
-    private void DrawScene(World world, int width, int height)
+    /// <summary>
+    /// Draws what <paramref name="camera"/> sees into a picture of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels off the screen, its edges smoothed as the window's are, and reads it back: opaque, bottom row first.
+    /// </summary>
+    public CpuTexture DrawPicture(World world, Camera camera, int width, int height)
     {
-        var camera = Camera.Main(world);
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) throw new InvalidOperationException($"The graphics driver could not make a picture of {width} × {height} pixels.");
+        try
+        {
+            _pictureEdges ??= InitPictureEdges();
+            if (_pictureEdges.Active)
+            {
+                _pictureEdges.Begin(width, height, fullSize: true);
+                DrawScene(world, camera, width, height);
+                _pictureEdges.End(into: target);
+            }
+            else
+            {
+                Raylib.BeginTextureMode(target);
+                DrawScene(world, camera, width, height);
+                Raylib.EndTextureMode();
+            }
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var picture = new CpuTexture(width, height, "picture");
+                unsafe { new ReadOnlySpan<byte>(image.Data, width * height * 4).CopyTo(picture.Pixels); }
+                var px = picture.Pixels;
+                for (int i = 3; i < px.Length; i += 4) px[i] = 255; // the picture is as opaque as the window
+                picture.MarkChanged();
+                return picture;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    private EdgeSmoother? _pictureEdges;
+
+    private EdgeSmoother InitPictureEdges()
+    {
+        var edges = new EdgeSmoother(Shaders);
+        edges.Init();
+        return edges;
+    }
+
+    private void DrawScene(World world, Camera? camera, int width, int height)
+    {
         var background = camera?.Background ?? new EngineColor(0.96f, 0.88f, 0.80f);
         Raylib.ClearBackground(ToRaylib(background));
         if (camera == null || width <= 0 || height <= 0) return;
@@ -110,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
         _viewProjection = _view * _projection;
         _eye = Handedness.Point(camera.Transform.Position);
 
-        Collect(world, camera.Transform.Position);
+        Collect(world, camera.Transform.Position, camera.Subject);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -118,7 +165,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var item in _opaque) DrawItemNow(world, item);
         DrawShadows(world);
         foreach (var item in _transparent) DrawItemNow(world, item);
-        _particles.Draw(world, _eye);
+        _particles.Draw(world, camera, _eye);
 
         // Hand GL back to raylib's 2D drawing as it expects it.
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -136,12 +183,12 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(World world, Vector3 eye)
+    private void Collect(World world, Vector3 eye, SceneObject? only)
     {
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
-        DrawOrder.Collect(world, eye, _isSeeThrough, _solidEntries, _seeThroughEntries, _drawn);
+        DrawOrder.Collect(world, eye, _isSeeThrough, _solidEntries, _seeThroughEntries, _drawn, only);
         foreach (var r in _drawn)
             if (r.CastsShadow) _casters.Add(r);
         // Solid surfaces nearest first: the software rasteriser then skips shading what lies behind (most of the room).
@@ -396,6 +443,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _edges.Dispose();
+        _pictureEdges?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Shaders.Dispose();

@@ -17,6 +17,8 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Control, Shift, QuestionMark,
+    /// <summary>The plus and minus keys (on the main keys or the number pad).</summary>
+    Plus, Minus,
 }
 
 /// <summary>What an input source reports for one frame: the state of the buttons, keys and fingers right now.</summary>

@@ -6,7 +6,9 @@ namespace Dapplewick.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its object's +z. The world's main camera is the first active one tagged
-/// "MainCamera" (or, failing that, the first active camera).
+/// "MainCamera" (or, failing that, the first active camera). The window shows the main camera's picture, unless a
+/// camera has been put in front of the game (<see cref="PutInFront"/>): a full-window view of its own, such as a
+/// close-up of one thing (<see cref="Subject"/>), while the game goes on behind it as before.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -17,6 +19,31 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
     public Color Background { get; set; } = new(0.96f, 0.88f, 0.80f, 1f);
+
+    /// <summary>
+    /// When set, the camera sees only this object and what lies under it (a close-up of one thing, whatever else is
+    /// around); otherwise it sees the whole world.
+    /// </summary>
+    public SceneObject? Subject { get; set; }
+
+    /// <summary>The camera whose picture fills the window: the one put in front of the game while it is active and enabled, otherwise the main camera.</summary>
+    public static Camera? OnScreen(World world) =>
+        world.TryService<FrontCamera>()?.Camera is { IsDestroyed: false, Enabled: true } front && front.Object.ActiveInHierarchy ? front : Main(world);
+
+    /// <summary>Shows what this camera sees in the window in place of the main camera, until <see cref="TakeFromFront"/>.</summary>
+    public void PutInFront() => World.Service<FrontCamera>().Camera = this;
+
+    /// <summary>Gives the window back to the main camera (nothing when another camera is in front).</summary>
+    public void TakeFromFront()
+    {
+        if (World.TryService<FrontCamera>() is { } front && front.Camera == this) front.Camera = null;
+    }
+
+    /// <summary>The camera put in front of the game, per world.</summary>
+    private sealed class FrontCamera
+    {
+        public Camera? Camera;
+    }
 
     /// <summary>The world's main camera, found without allocating (the host and the game ask every frame).</summary>
     public static Camera? Main(World world)

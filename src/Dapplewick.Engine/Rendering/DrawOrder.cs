@@ -46,17 +46,35 @@ public static class DrawOrder
     /// mesh renderer: into <paramref name="seeThrough"/> when <paramref name="isSeeThrough"/> says its material blends
     /// with what lies behind it (sorted into drawing order), into <paramref name="solid"/> otherwise. Every renderer with
     /// something to draw goes into <paramref name="renderers"/> once, in walk order. The lists are cleared first.
+    /// With <paramref name="only"/>, just that object and what lies under it are walked (what a camera with a
+    /// <see cref="Camera.Subject"/> sees), in the piles they belong to.
     /// </summary>
     public static void Collect(World world, Vector3 eye, Func<Material, bool> isSeeThrough,
-        List<DrawEntry> solid, List<DrawEntry> seeThrough, List<MeshRenderer>? renderers = null)
+        List<DrawEntry> solid, List<DrawEntry> seeThrough, List<MeshRenderer>? renderers = null, SceneObject? only = null)
     {
         solid.Clear();
         seeThrough.Clear();
         renderers?.Clear();
         var walk = new Walk(eye, isSeeThrough, solid, seeThrough, renderers);
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) walk.Visit(roots[i], 0);
+        if (only != null)
+        {
+            if (only.ActiveInHierarchy) walk.Visit(only, PileAbove(only));
+        }
+        else
+        {
+            var roots = world.Roots;
+            for (int i = 0; i < roots.Count; i++) walk.Visit(roots[i], 0);
+        }
         seeThrough.Sort(Compare);
+    }
+
+    /// <summary>The place of the pile an object's parent lies in (0 for none): the nearest enabled draw stack above it.</summary>
+    private static long PileAbove(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            foreach (var c in p.Components)
+                if (c is DrawStack { Enabled: true, IsDestroyed: false } stack && stack.Place > 0) return stack.Place;
+        return 0;
     }
 
     /// <summary>The drawing order of two see-through entries: negative when <paramref name="a"/> draws first.</summary>

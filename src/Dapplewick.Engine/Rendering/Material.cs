@@ -11,6 +11,8 @@ public sealed class Material
 {
     public const string MainTextureName = "_MainTex";
     public const string ColorName = "_Color";
+    /// <summary>The glow a lit surface adds to its light (the colour, its strength in alpha).</summary>
+    public const string GlowColorName = "_EmissionColor";
 
     public const string Lit = "lit";
     public const string Unlit = "unlit";

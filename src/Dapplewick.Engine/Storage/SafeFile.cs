@@ -97,6 +97,37 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as a new file at <paramref name="path"/>, crash-safely as
+    /// <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, but never over anything already there: false (and nothing written) when the name
+    /// is taken, even by a file that appears while this one is being written.
+    /// </summary>
+    /// <exception cref="IOException">The folder refuses the file (full, read-only, not a folder).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static bool WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        string fullPath = Path.GetFullPath(path);
+        if (Path.Exists(fullPath)) return false;
+        string temp = Stage(fullPath, bytes, NewSuffix(), null);
+        try
+        {
+            // Linking the new name to the complete file gives it that name only if no file has it.
+            File.Move(temp, fullPath, overwrite: false);
+            UnixCalls.SyncFolder(Path.GetDirectoryName(fullPath)!);
+            return true;
+        }
+        catch (IOException) when (Path.Exists(fullPath))
+        {
+            TryDelete(temp);
+            return false;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     /// <summary>The second half: the staged temporary file is renamed over <paramref name="fullPath"/>.</summary>
     internal static void Commit(string temp, string fullPath, WriteStepObserver? observer)
     {

@@ -37,13 +37,20 @@ public static class GameScenes
         }, StickerDesigns.All, Painter.Sticking.Horizontal),
     };
 
-    /// <summary>Puts every workshop into the world's scene list, in order.</summary>
-    public static void Register(World world)
+    /// <summary>
+    /// Puts every workshop into the world's scene list, in order; <paramref name="addOn"/>, when given, adds what the
+    /// game builds over each workshop once it is built (the gallery).
+    /// </summary>
+    public static void Register(World world, Action<World, WorkshopBuilder.Built>? addOn = null)
     {
         foreach (var plan in Plans)
         {
             var p = plan;
-            world.Scenes.Add(p.SceneName, w => WorkshopBuilder.Build(w, p));
+            world.Scenes.Add(p.SceneName, w =>
+            {
+                var built = WorkshopBuilder.Build(w, p);
+                addOn?.Invoke(w, built);
+            });
         }
     }
 

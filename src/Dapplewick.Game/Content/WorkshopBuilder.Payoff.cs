@@ -53,14 +53,16 @@ public static partial class WorkshopBuilder
         payoff.banner = banner.Object;
         banner.Object.SetActive(false);
 
-        // The end of the game takes the start prompt's place at the bottom, under the last customer's thanks.
+        // The end of the game takes the start prompt's place at the bottom, under the last customer's thanks; its
+        // button (made with the gallery) opens the gallery of the decorated gadgets.
         var end = world.CreateObject("End Of Game").AddComponent<EndOfGame>();
-        var panel = root.AddRounded("End Panel", Anchor.Bottom, new Vector2(0, 200), new Vector2(900, 330), Theme.Cream, 60);
+        var panel = root.AddRounded("End Panel", Anchor.Bottom, new Vector2(0, 150), new Vector2(900, 450), Theme.Cream, 60);
         panel.HitTarget = false;
-        panel.Object.AddText("Title", "That's every customer!", 66, Anchor.Top, new Vector2(0, -40), new Vector2(840, 100), Theme.Ink, bold: true);
-        panel.Object.AddText("What Now", "Your decorated gadgets are on the shelf: have a look at them all.", 46, Anchor.Bottom, new Vector2(0, 40),
-            new Vector2(820, 160), Theme.Ink);
+        panel.Object.AddText("Title", "That's every customer!", 66, Anchor.Top, new Vector2(0, -30), new Vector2(840, 100), Theme.Ink, bold: true);
+        panel.Object.AddText("What Now", "Your decorated gadgets are on the shelf: have a look at them all.", 46, Anchor.Top, new Vector2(0, -130),
+            new Vector2(820, 140), Theme.Ink);
         end.panel = panel.Object;
+        built.End = end;
         panel.Object.SetActive(false);
         built.Overlay.PayoffBanner = banner.Object;
         built.Overlay.EndPanel = panel.Object;

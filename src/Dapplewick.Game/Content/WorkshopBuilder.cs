@@ -41,6 +41,7 @@ public static partial class WorkshopBuilder
         public CameraManager Cameras = null!;
         public Camera MainCamera = null!;
         public WorkshopOverlay Overlay = null!;
+        public EndOfGame End = null!;
         /// <summary>The plan the workshop was built from.</summary>
         public WorkshopPlan Plan = null!;
     }

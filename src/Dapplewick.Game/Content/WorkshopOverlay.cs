@@ -37,7 +37,7 @@ public sealed class WorkshopOverlay
     public SceneObject OffSurfaceHint = null!;
     /// <summary>The banner of a finished gadget or workshop, and the panel at the end of the game (built with the moments).</summary>
     public SceneObject PayoffBanner = null!, EndPanel = null!;
-    /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
+    /// <summary>The question asked by Esc before the game is left with a sticker in progress (kept for the next start).</summary>
     public SceneObject QuitQuestion = null!;
     /// <summary>The card of the keys and the palette's colours (F1 or ?).</summary>
     public KeysHelp KeysHelp = null!;

@@ -8,7 +8,11 @@ namespace Dapplewick.Game.Content;
 public enum GadgetKind { Phone, RetroPhone, Tablet, Laptop, Case, Guitar }
 
 /// <summary>One gadget of a workshop's row: what it is, its name, its colour and how many stickers it wants.</summary>
-public sealed record GadgetPlan(GadgetKind Kind, string Name, Color Body, int Stickers);
+public sealed record GadgetPlan(GadgetKind Kind, string Name, Color Body, int Stickers)
+{
+    /// <summary>The gadget's name in words ("TrunkCase" is "Trunk Case"), as a picture of it is named.</summary>
+    public string Caption => System.Text.RegularExpressions.Regex.Replace(Name, "(?<=[a-z])(?=[A-Z])", " ");
+}
 
 /// <summary>
 /// Everything that makes one workshop what it is, each value given and none taken from another workshop: its scene

@@ -1,6 +1,7 @@
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
+using Dapplewick.Game.Common;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
@@ -9,10 +10,11 @@ using Dapplewick.Game.Unlocks;
 namespace Dapplewick.Game.Customers;
 
 /// <summary>
-/// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the tool menu,
-/// the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a sticker is in
-/// progress asks first (the sticker is kept for the next start): Esc again or Enter quits, any other key goes back. It
-/// also tells the other keys whether a window is open (<see cref="AnyWindowOpen"/>): while one is, the keys belong to it.
+/// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the gallery,
+/// the tool menu, the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a
+/// sticker is in progress asks first (the sticker is kept for the next start): Esc again or Enter quits, any other key
+/// goes back. It also tells the other keys whether a window is open (<see cref="AnyWindowOpen"/>): while one is, the
+/// keys belong to it.
 /// </summary>
 public sealed class EscapeKey : Component
 {
@@ -24,6 +26,8 @@ public sealed class EscapeKey : Component
     public SceneObject[] tryOffers = Array.Empty<SceneObject>();
     /// <summary>The card listing the keys.</summary>
     public KeysHelp? keysHelp;
+    /// <summary>The gallery of decorated gadgets.</summary>
+    public IGalleryWindow? gallery;
 
     /// <summary>The keys that answer the question; Control and Shift alone answer nothing (they begin a shortcut).</summary>
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Control or Key.Shift)).ToArray();
@@ -31,8 +35,8 @@ public sealed class EscapeKey : Component
     public bool QuestionOpen => quitQuestion != null && quitQuestion.ActiveSelf;
 
     /// <summary>
-    /// The question or a window is open (a service screen, a video, the settings, the keys' card, the tool menu, the
-    /// row of stickers, an offer waiting for its answer); the offers to try a tool are hints, not windows.
+    /// The question or a window is open (a service screen, a video, the settings, the keys' card, the gallery, the
+    /// tool menu, the row of stickers, an offer waiting for its answer); the offers to try a tool are hints, not windows.
     /// </summary>
     public bool AnyWindowOpen => QuestionOpen || TopmostWindow() != null;
 
@@ -92,6 +96,7 @@ public sealed class EscapeKey : Component
         if (Closer(ReviewService.Of(World).Panel, p => p.NotNowButton) is { } review) return review;
         if (keysHelp is { IsDestroyed: false, IsOpen: true } help) return help.Close;
         if (TamskManager.Instance?.settingManager is { IsDestroyed: false, IsOpen: true } settings) return settings.bClose.Click;
+        if (gallery is { IsOpen: true } open) return open.Close;
         if (toolMenu != null && toolMenu.ui.Any(o => o != null && o.ActiveInHierarchy)) return toolMenu.HideTools;
         if (Selector.Instance is { IsOpen: true } row) return row.HideSelectionMenu;
         // An offer waits for its answer: Esc declines it once its decline button is there, and quits nothing meanwhile.

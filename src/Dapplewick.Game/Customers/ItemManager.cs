@@ -169,7 +169,7 @@ public sealed class ItemManager : Component
             else
             {
                 speech?.SaySomething();
-                EndOfGame.Instance?.Show();
+                EndOfGame.Instance?.Arrive();
             }
         }
     }

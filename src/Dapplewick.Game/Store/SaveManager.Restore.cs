@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Rendering;
+using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 
@@ -13,15 +14,17 @@ public sealed partial class SaveManager
     /// The image file of part <paramref name="k"/> of a record, inside the data directory. A record pointing elsewhere
     /// (a hand-edited file, or a data directory that was moved) is looked up by its file name inside the data directory.
     /// </summary>
-    internal string? ImagePath(StickerData record, int k)
+    internal string? ImagePath(StickerData record, int k) => ImagePath(record, k, Session.Of(World).DataDirectory, World.Log);
+
+    /// <summary>The image file of part <paramref name="k"/> of a record of any workshop, inside <paramref name="dir"/> (see the other overload).</summary>
+    internal static string? ImagePath(StickerData record, int k, DataDirectory dir, GameLog log)
     {
-        var dir = Session.Of(World).DataDirectory;
         string path = (record.filePath ?? "") + k.ToString(CultureInfo.InvariantCulture);
         // A name directly in the folder is the game's, whatever is there now (a link there is refused when read).
         if (Path.IsPathFullyQualified(path) && Path.GetDirectoryName(Path.GetFullPath(path)) == dir.Path) return Path.GetFullPath(path);
         if (dir.IsInside(path)) return path;
         var mapped = dir.MapInside(path);
-        World.Log.Warning(mapped == null
+        log.Warning(mapped == null
             ? $"A saved sticker points outside the data directory ({path}) and has no usable file name; it is left unpainted."
             : $"A saved sticker points outside the data directory ({path}); using {mapped} instead.");
         return mapped;
@@ -72,18 +75,21 @@ public sealed partial class SaveManager
     /// when designs are added; its images are named after the design ("Star 12" + part), so when the name and the
     /// position disagree, the name wins (the longest template name the image name begins with, then a blank).
     /// </summary>
-    internal int TemplateOf(StickerData record)
+    internal int TemplateOf(StickerData record) => TemplateOf(record, stickersPrefabs, World.Log);
+
+    /// <summary>The template among <paramref name="stickersPrefabs"/> a record of any workshop was saved from (see the other overload).</summary>
+    internal static int TemplateOf(StickerData record, IReadOnlyList<SceneObject> stickersPrefabs, GameLog log)
     {
         string image = Path.GetFileName(record.filePath ?? "");
         bool NamedAfter(int i) => image.StartsWith(stickersPrefabs[i].Name + " ", StringComparison.Ordinal);
         int byPosition = record.prefabNumber;
-        if (byPosition >= 0 && byPosition < stickersPrefabs.Length && NamedAfter(byPosition)) return byPosition;
+        if (byPosition >= 0 && byPosition < stickersPrefabs.Count && NamedAfter(byPosition)) return byPosition;
         int byName = -1;
-        for (int i = 0; i < stickersPrefabs.Length; i++)
+        for (int i = 0; i < stickersPrefabs.Count; i++)
             if (NamedAfter(i) && (byName < 0 || stickersPrefabs[i].Name.Length > stickersPrefabs[byName].Name.Length)) byName = i;
         if (byName < 0) return byPosition;
-        World.Log.Info($"A saved sticker ({image}) was stored as design {byPosition}, which is now " +
-                       (byPosition >= 0 && byPosition < stickersPrefabs.Length ? $"\"{stickersPrefabs[byPosition].Name}\"" : "gone") +
+        log.Info($"A saved sticker ({image}) was stored as design {byPosition}, which is now " +
+                       (byPosition >= 0 && byPosition < stickersPrefabs.Count ? $"\"{stickersPrefabs[byPosition].Name}\"" : "gone") +
                        $"; it comes back as \"{stickersPrefabs[byName].Name}\", design {byName}, whose name its images carry.");
         return byName;
     }

@@ -43,6 +43,10 @@ public sealed partial class SaveManager : Component
     public int regularStickerCount = -1;
 
     private bool _recordFileRefused; // the record file may not be read, so it must not be replaced either
+    private readonly List<(StickerData Record, SceneObject Sticker)> _stuckThisRun = new();
+
+    /// <summary>The stickers stuck on since the workshop opened, each with its record, in the order they were stuck.</summary>
+    public IReadOnlyList<(StickerData Record, SceneObject Sticker)> StuckThisRun => _stuckThisRun;
 
     private string StickerIndexKey => "stickerIndex" + World.Scenes.ActiveIndex.ToString(CultureInfo.InvariantCulture);
 
@@ -149,6 +153,7 @@ public sealed partial class SaveManager : Component
         // The images go to the disk first, then the record that names them, then the level that counts it.
         var images = CaptureImages(sticker, filePath);
         stickerDatas.Add(record);
+        _stuckThisRun.Add((record, sticker));
         SaveData();
         // Once its images are written, the sticker keeps only its picture on the gadget's sheet.
         if (gadget != null && painted >= 0 && painted < stickersPrefabs.Length)

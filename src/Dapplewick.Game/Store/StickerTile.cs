@@ -46,30 +46,37 @@ public static class StickerTile
     /// <paramref name="stride"/> bytes apart (straight RGBA, bottom row first): each part stretched over the square as
     /// it covers the sticker, each one over those before it. A missing part leaves what lies below.
     /// </summary>
+    public static void Flatten(IReadOnlyList<Picture?> partsBottomFirst, byte[] into, int offset, int stride) =>
+        Flatten(partsBottomFirst, Side, into, offset, stride);
+
+    /// <summary>
+    /// Like the other overload, into a square of <paramref name="side"/> pixels: a saved sticker laid out at the size
+    /// it was painted at, to be kept as a picture of its own.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Flatten(IReadOnlyList<Picture?> partsBottomFirst, byte[] into, int offset, int stride)
+    public static void Flatten(IReadOnlyList<Picture?> partsBottomFirst, int side, byte[] into, int offset, int stride)
     {
-        for (int y = 0; y < Side; y++) into.AsSpan(offset + y * stride, Side * 4).Clear();
+        for (int y = 0; y < side; y++) into.AsSpan(offset + y * stride, side * 4).Clear();
         foreach (var maybe in partsBottomFirst)
         {
             if (maybe is not { } part) continue;
             var px = part.Pixels;
             int w = part.Width, h = part.Height;
-            for (int y = 0; y < Side; y++)
+            for (int y = 0; y < side; y++)
             {
-                float v = (y + 0.5f) / Side;
-                for (int x = 0; x < Side; x++)
+                float v = (y + 0.5f) / side;
+                for (int x = 0; x < side; x++)
                 {
-                    int i = (y * Side + x) * 4, o = offset + y * stride + x * 4;
+                    int i = (y * side + x) * 4, o = offset + y * stride + x * 4;
                     byte r, g, b, a;
-                    if (w == Side && h == Side)
+                    if (w == side && h == side)
                     {
                         r = px[i]; g = px[i + 1]; b = px[i + 2]; a = px[i + 3];
                     }
                     else
                     {
                         // Another size: the nearest pixel (only images the game did not write come here).
-                        int sx = Math.Min(w - 1, (int)((x + 0.5f) / Side * w)), sy = Math.Min(h - 1, (int)(v * h));
+                        int sx = Math.Min(w - 1, (int)((x + 0.5f) / side * w)), sy = Math.Min(h - 1, (int)(v * h));
                         int j = (sy * w + sx) * 4;
                         r = px[j]; g = px[j + 1]; b = px[j + 2]; a = px[j + 3];
                     }

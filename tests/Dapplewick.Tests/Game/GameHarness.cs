@@ -9,6 +9,7 @@ using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Workshop;
+using Dapplewick.Game.Gallery;
 
 namespace Dapplewick.Tests.Game;
 
@@ -28,7 +29,13 @@ public sealed class GameHarness : IDisposable
         Input = new ScriptedInput();
         World = GameBoot.Start(DataDirectory.OpenAt(DataDir), Input, seed);
         World.ThrowOnComponentException = true;
+        // Pictures the player saves go into a home folder of the test's own, never the machine's.
+        Home = Path.Combine(DataDir, "home");
+        World.SetService(new PictureFolders(name => name == "HOME" ? Home : null));
     }
+
+    /// <summary>The home folder the game sees (pictures saved from the gallery go into its Pictures folder).</summary>
+    public string Home { get; }
 
     /// <summary>
     /// A new data directory whose preferences already hold <paramref name="prefs"/>: a game left at a known point

@@ -10,7 +10,7 @@ namespace Dapplewick.Game.Content.Models;
 public static class ModelMaterials
 {
     public const string Glossiness = "_Glossiness";
-    public const string Emission = "_EmissionColor";
+    public const string Emission = Material.GlowColorName;
 
     /// <summary>A lit surface of <paramref name="color"/> with a highlight of <paramref name="gloss"/> (0 matte .. 1 mirror-like).</summary>
     public static Material Lit(string name, Color color, float gloss = 0.2f)

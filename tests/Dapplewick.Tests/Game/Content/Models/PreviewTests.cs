@@ -8,7 +8,7 @@ using Dapplewick.Game.Content.Models;
 namespace Dapplewick.Tests.Game.Content.Models;
 
 /// <summary>
-/// Looks at the models through the software preview, as the painting camera sees them (straight down, the back
+/// Looks at the models through the software picture, as the painting camera sees them (straight down, the back
 /// wall at the top of the screen). Set DAPPLEWICK_PREVIEW_DIR to a folder to get the pictures as PNG files.
 /// </summary>
 public class PreviewTests
@@ -16,7 +16,7 @@ public class PreviewTests
     private static readonly string? Folder = Environment.GetEnvironmentVariable("DAPPLEWICK_PREVIEW_DIR");
     private static readonly Color Background = new(0.96f, 0.88f, 0.80f);
 
-    private static void Save(SoftwarePreview preview, string name)
+    private static void Save(SoftwarePicture preview, string name)
     {
         if (string.IsNullOrEmpty(Folder)) return;
         Directory.CreateDirectory(Folder);
@@ -28,7 +28,7 @@ public class PreviewTests
     public void Seen_from_straight_above_a_gadget_fills_the_middle_of_the_view(string kind)
     {
         var g = GadgetModelTests.Build(kind, new SceneObject("Bench"));
-        var top = new SoftwarePreview(180, 320, Background) { FieldOfView = 40f };
+        var top = new SoftwarePicture(180, 320, Background) { FieldOfView = 40f };
         // High enough that the gadget's length fills about two thirds of the portrait view.
         float height = g.Size.Z / 0.66f / (2f * MathF.Tan(20f * MathF.PI / 180f));
         top.Eye = new Vector3(0, height, 0);
@@ -38,7 +38,7 @@ public class PreviewTests
         Assert.False(top.Covered(2, 2) || top.Covered(177, 317), $"{kind}: the gadget runs out of the view");
         Save(top, kind + "-top");
 
-        var angled = new SoftwarePreview(360, 360, Background) { FieldOfView = 40f };
+        var angled = new SoftwarePicture(360, 360, Background) { FieldOfView = 40f };
         angled.LookAt(new Vector3(g.Size.Z * 0.6f, g.Size.Z * 0.9f, g.Size.Z * 1.1f), new Vector3(0, 0.2f, 0));
         if (kind == "Laptop") g.Body.SetBlendShapeWeight(0, 100f);
         angled.Draw(g.Root);
@@ -59,7 +59,7 @@ public class PreviewTests
         var tool = ToolModels.For(PaintingTools.Marker, room.Root);
         tool.Root.Transform.Position = new Vector3(3f, 0, 1.5f);
 
-        var view = new SoftwarePreview(270, 480, Background) { FieldOfView = 50f, LightDirection = room.KeyLight.Transform.Forward };
+        var view = new SoftwarePicture(270, 480, Background) { FieldOfView = 50f, LightDirection = room.KeyLight.Transform.Forward };
         view.LookAt(new Vector3(0, 15f, 15f), new Vector3(0, 1f, -3f));
         view.Draw(room.Root);
         // Bench at the bottom of the view, wall at the top: everything is covered, the room has no holes.
@@ -68,13 +68,13 @@ public class PreviewTests
                 Assert.True(view.Covered(x, y), $"the view shows a hole at ({x}, {y})");
         Save(view, "workshop");
 
-        var wide = new SoftwarePreview(540, 960, Background) { FieldOfView = 62f, LightDirection = room.KeyLight.Transform.Forward };
+        var wide = new SoftwarePicture(540, 960, Background) { FieldOfView = 62f, LightDirection = room.KeyLight.Transform.Forward };
         wide.LookAt(new Vector3(0, 12f, 21f), new Vector3(0, 3f, -4f));
         wide.Draw(room.Root);
         Save(wide, "workshop-wide");
         Assert.True(room.KeyLight.Transform.Forward.Y < -0.5f && room.KeyLight.Transform.Forward.Z < 0f, "the key light does not shine down onto the bench from the front");
 
-        var close = new SoftwarePreview(360, 640, Background) { FieldOfView = 40f };
+        var close = new SoftwarePicture(360, 640, Background) { FieldOfView = 40f };
         close.LookAt(new Vector3(0, 7f, 7f), new Vector3(0, 0.5f, 0f));
         close.Draw(room.Root);
         Save(close, "workshop-close");
@@ -84,7 +84,7 @@ public class PreviewTests
     public void The_tools_show_their_working_end_at_the_holder()
     {
         var holder = new SceneObject("Holder");
-        var view = new SoftwarePreview(480, 320, Background) { FieldOfView = 35f };
+        var view = new SoftwarePicture(480, 320, Background) { FieldOfView = 35f };
         view.LookAt(new Vector3(0, 4f, 8f), new Vector3(0, 1.2f, 0));
         foreach (var (tool, x) in new[] { (ToolModels.For(PaintingTools.Marker, holder), 2.2f), (ToolModels.For(PaintingTools.Roller, holder), 0f), (ToolModels.For(PaintingTools.Spray, holder), -2.2f) })
         {
