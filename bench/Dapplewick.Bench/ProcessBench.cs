@@ -12,11 +12,12 @@ namespace Dapplewick.Bench;
 ///   window [--sizes 540x960,1080x1920] [--saved N]  the fixed idle-then-painting script: frames a second, CPU a frame
 ///   stick-on [--iterations N] [--memory]              the frame of the press on "Stick it!" with painted parts, or
 ///                                                     with --memory what one session holds after N stickers
+///   stroke-end [--iterations N]                       the frame a paint stroke ends in, where the sticker in progress is kept
 /// Each figure comes with its median and its 99th percentile or its range, and the machine's load while it ran.
 /// </summary>
 public static partial class ProcessBench
 {
-    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "cold-open" or "window" or "stick-on";
+    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "cold-open" or "window" or "stick-on" or "stroke-end";
 
     public static int Run(string[] args)
     {
@@ -34,6 +35,9 @@ public static partial class ProcessBench
                 break;
             case "stick-on" when args.Contains("--memory"):
                 StickOnBench.Memory(int.Parse(Option("--iterations", "30"), CultureInfo.InvariantCulture));
+                break;
+            case "stroke-end":
+                KeptStickerBench.Run(int.Parse(Option("--iterations", "200"), CultureInfo.InvariantCulture));
                 break;
             case "stick-on":
                 StickOnBench.Run(int.Parse(Option("--iterations", "200"), CultureInfo.InvariantCulture));

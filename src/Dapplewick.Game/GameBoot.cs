@@ -52,7 +52,7 @@ public static class GameBoot
         GameScenes.Register(world, GalleryOverlay.Build);
     }
 
-    /// <summary>The saved files the game reads as it plays: the record files of every workshop, the kit's values and the reminders.</summary>
+    /// <summary>The saved files the game reads as it plays: the record files of every workshop, the sticker in progress, the kit's values and the reminders.</summary>
     /// <exception cref="UnreadableFileException">One of them may not be read (its permissions): the game must not
     /// start, as it would play on from nothing over the player's progress. Nothing has been changed.</exception>
     private static void RefuseUnreadableFiles(string folder, GameLog log)
@@ -61,6 +61,7 @@ public static class GameBoot
         {
             (Path.Combine(folder, TamskDataManager.FileName), "the counts of rewarded videos watched"),
             (Path.Combine(folder, NotificationService.FileName), "the reminder schedule"),
+            (Path.Combine(folder, StickerInProgressFile.FileName), "the sticker in progress"),
         };
         try
         {
@@ -88,9 +89,9 @@ public static class GameBoot
 
     /// <summary>
     /// Ends a run, whatever ended it (Esc, the window closed, the last of --frames, a signal): the kit's closing step
-    /// (the analytics session is summed up), then every preference still unsaved is written and every save still on
-    /// its way is finished, then the count of each
-    /// exception that came again. Runs once; a world without a game session (the showcase) only logs.
+    /// (the analytics session is summed up), the sticker in progress kept as it is, then every preference still
+    /// unsaved is written and every save still on its way is finished, then the count of each exception that came
+    /// again. Runs once; a world without a game session (the showcase) only logs.
     /// </summary>
     public static void Shutdown(World world, string reason)
     {
@@ -100,6 +101,7 @@ public static class GameBoot
         if (TamskManager.Instance is { } kit && !kit.IsDestroyed && kit.Object.World == world) kit.NotifyGameClosing();
         if (world.TryService<Session>() is { } session)
         {
+            if (StickerInProgress.Instance is { IsDestroyed: false } kept && kept.Object.World == world) kept.SaveIfChanged();
             if (session.Prefs.IsDirty) session.Prefs.Flush();
             // Whatever the last frames saved is written before the process ends.
             if (!session.Saves.Finish(TimeSpan.FromSeconds(20)))

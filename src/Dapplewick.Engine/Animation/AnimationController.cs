@@ -147,6 +147,17 @@ public sealed class AnimationController : Component
         Enter(_states.First(s => s.Name == state));
     }
 
+    /// <summary>Jumps to a state with its clip already played through: its last pose, held (a looping clip starts over).</summary>
+    public void PlayAtEnd(string state)
+    {
+        Play(state);
+        var clip = _current!.Clip;
+        if (clip == null || clip.Loop) return;
+        _time = clip.Duration;
+        clip.Sample(Object, 1f);
+        _settled = true;
+    }
+
     // ---- running ----
 
     protected internal override void OnShown()

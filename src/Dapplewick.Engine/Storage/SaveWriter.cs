@@ -31,7 +31,8 @@ public sealed class SaveWriter
 
     /// <summary>
     /// Crash testing of the real game: "K:M" makes the process kill itself at the M-th step (from 0) of writing the
-    /// K-th batch (from 1) that holds new files — the K-th sticker saved in that run.
+    /// K-th batch (from 1) that holds new files — the K-th sticker saved in that run; "K:M:NAME" at the M-th step of
+    /// the K-th batch that writes the file NAME.
     /// </summary>
     public const string DieAtVariable = "DAPPLEWICK_DIE_AT_SAVE";
 
@@ -40,14 +41,14 @@ public sealed class SaveWriter
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _idle = new(true);
     private readonly ConcurrentQueue<Outcome> _outcomes = new();
-    private readonly (int Batch, int Step)? _dieAt;
+    private readonly (int Batch, int Step, string? File)? _dieAt;
     private SaveBatch _gathering = new();
     private SaveBatch? _queued;
     private bool _running;
     private bool _preferencesAsked;
     private long _notBefore;
     private volatile bool _stopped;
-    private int _batchesWithNewFiles;
+    private int _batchesWatched;
     private string? _lastLoggedReason;
     private int _gatherDepth;
 
@@ -100,13 +101,23 @@ public sealed class SaveWriter
     }
 
     /// <summary>A file replaced as a whole, together with the preferences, after this frame's new files.</summary>
-    public void Replace(string path, byte[] content)
+    public void Replace(string path, byte[] content) => Replace(path, () => content);
+
+    /// <summary>
+    /// A file replaced as a whole, as <see cref="Replace(string, byte[])"/>, whose <paramref name="content"/> is made
+    /// on the worker (a picture encoded, say), once however often it is tried. Asked again before it is written, only
+    /// the latest content is made.
+    /// </summary>
+    public void Replace(string path, Func<byte[]> content)
     {
         _gathering.AddReplacement(Path.GetFullPath(path), content);
         if (!InFrame) SaveNow();
     }
 
-    /// <summary>A file removed once this frame's replacements are done (a missing file is no error).</summary>
+    /// <summary>
+    /// A file removed once this frame's replacements are done (a missing file is no error). A replacement of it asked
+    /// for earlier and not yet written is dropped: the file is not written only to go.
+    /// </summary>
     public void Delete(string path)
     {
         _gathering.AddDelete(Path.GetFullPath(path));
@@ -255,7 +266,8 @@ public sealed class SaveWriter
     private void Write(SaveBatch batch)
     {
         int step = 0;
-        bool watched = batch.NewFiles.Count > 0 && _dieAt is { } die && ++_batchesWithNewFiles == die.Batch;
+        bool watched = _dieAt is { } die && (die.File == null ? batch.NewFiles.Count > 0 : batch.WritesFileNamed(die.File))
+                       && ++_batchesWatched == die.Batch;
         WriteStepObserver observer = (_, _) =>
         {
             if (_stopped) throw new SimulatedCrashException(WriteStep.TempCreated);
@@ -263,9 +275,9 @@ public sealed class SaveWriter
         };
         if (_stopped) throw new SimulatedCrashException(WriteStep.TempCreated);
 
-        // New files: their content is made on all cores (once: a retry writes the same bytes), then each is written
-        // and put in place.
-        Parallel.ForEach(batch.NewFiles, file => file.Make());
+        // Every content is made on all cores first (once: a retry writes the same bytes). Then the new files are each
+        // written and put in place.
+        Parallel.ForEach(batch.NewFiles.Concat(batch.ReplacementsInOrder().Select(r => r.File)), file => file.Make());
         foreach (var file in batch.NewFiles) SafeFile.WriteAllBytes(file.Path, file.Make(), observer);
 
         // Replacements and the preferences: all staged with one suffix, then renamed in order, the preferences last.
@@ -273,8 +285,8 @@ public sealed class SaveWriter
         string suffix = SafeFile.NewSuffix();
         try
         {
-            foreach (var (path, content) in batch.ReplacementsInOrder())
-                staged.Add((SafeFile.Stage(path, content, suffix, observer), path));
+            foreach (var (path, file) in batch.ReplacementsInOrder())
+                staged.Add((SafeFile.Stage(path, file.Make(), suffix, observer), path));
         }
         catch (Exception e) when (e is not SimulatedCrashException)
         {
@@ -329,13 +341,14 @@ public sealed class SaveWriter
         }
     }
 
-    private static (int, int)? ParseDieAt(string? value)
+    private static (int, int, string?)? ParseDieAt(string? value)
     {
         if (string.IsNullOrEmpty(value)) return null;
-        var parts = value.Split(':');
-        return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int batch) && batch > 0
+        var parts = value.Split(':', 3);
+        return parts.Length >= 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int batch) && batch > 0
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int step)
-            ? (batch, step)
+               && (parts.Length == 2 || parts[2].Length > 0)
+            ? (batch, step, parts.Length == 3 ? parts[2] : null)
             : null;
     }
 
@@ -364,8 +377,8 @@ public sealed record SaveProblem(string Folder, string Reason)
 /// </summary>
 internal sealed class SaveBatch
 {
-    /// <summary>A new file: its path, and its content, made when it is first needed and then kept (the maker's inputs can go).</summary>
-    internal sealed class NewFile(string path, Func<byte[]> make)
+    /// <summary>A file to write: its path, and its content, made when it is first needed and then kept (the maker's inputs can go).</summary>
+    internal sealed class PendingFile(string path, Func<byte[]> make)
     {
         private readonly object _gate = new();
         private Func<byte[]>? _make = make;
@@ -382,9 +395,9 @@ internal sealed class SaveBatch
         }
     }
 
-    public readonly List<NewFile> NewFiles = new();
+    public readonly List<PendingFile> NewFiles = new();
     private readonly List<string> _replacementOrder = new();
-    private readonly Dictionary<string, byte[]> _replacements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PendingFile> _replacements = new(StringComparer.Ordinal);
     public readonly List<string> Deletes = new();
     public string? PreferencesPath;
     public byte[]? PreferencesContent;
@@ -392,24 +405,27 @@ internal sealed class SaveBatch
 
     public bool IsEmpty => NewFiles.Count == 0 && _replacements.Count == 0 && Deletes.Count == 0 && PreferencesContent == null;
 
-    public void AddNew(string path, Func<byte[]> content) => AddNew(new NewFile(path, content));
+    public void AddNew(string path, Func<byte[]> content) => AddNew(new PendingFile(path, content));
 
-    private void AddNew(NewFile file)
+    private void AddNew(PendingFile file)
     {
         NewFiles.RemoveAll(f => f.Path == file.Path);
         Deletes.Remove(file.Path);
         NewFiles.Add(file);
     }
 
-    public void AddReplacement(string path, byte[] content)
+    public void AddReplacement(string path, Func<byte[]> content) => AddReplacement(new PendingFile(path, content));
+
+    private void AddReplacement(PendingFile file)
     {
-        if (!_replacements.ContainsKey(path)) _replacementOrder.Add(path);
-        _replacements[path] = content;
-        Deletes.Remove(path);
+        if (!_replacements.ContainsKey(file.Path)) _replacementOrder.Add(file.Path);
+        _replacements[file.Path] = file;
+        Deletes.Remove(file.Path);
     }
 
     public void AddDelete(string path)
     {
+        if (_replacements.Remove(path)) _replacementOrder.Remove(path);
         if (!Deletes.Contains(path)) Deletes.Add(path);
     }
 
@@ -421,14 +437,19 @@ internal sealed class SaveBatch
     }
 
     /// <summary>The replacements in the order first asked, then the preferences.</summary>
-    public IEnumerable<(string Path, byte[] Content)> ReplacementsInOrder()
+    public IEnumerable<(string Path, PendingFile File)> ReplacementsInOrder()
     {
         foreach (var path in _replacementOrder) yield return (path, _replacements[path]);
-        if (PreferencesContent != null) yield return (PreferencesPath!, PreferencesContent);
+        if (PreferencesContent is { } prefs) yield return (PreferencesPath!, new PendingFile(PreferencesPath!, () => prefs));
     }
 
     public bool Writes(string path) =>
         NewFiles.Exists(f => f.Path == path) || _replacements.ContainsKey(path) || path == PreferencesPath;
+
+    /// <summary>Whether this batch writes a file named <paramref name="fileName"/> (in whatever folder).</summary>
+    public bool WritesFileNamed(string fileName) =>
+        NewFiles.Exists(f => System.IO.Path.GetFileName(f.Path) == fileName) || _replacementOrder.Exists(p => System.IO.Path.GetFileName(p) == fileName)
+        || (PreferencesPath != null && System.IO.Path.GetFileName(PreferencesPath) == fileName);
 
     public string? FirstPath() =>
         NewFiles.Count > 0 ? NewFiles[0].Path : _replacementOrder.Count > 0 ? _replacementOrder[0] : PreferencesPath ?? (Deletes.Count > 0 ? Deletes[0] : null);
@@ -437,14 +458,13 @@ internal sealed class SaveBatch
     public SaveBatch Then(SaveBatch later)
     {
         var merged = new SaveBatch();
-        foreach (var file in NewFiles) merged.AddNew(file);
-        foreach (var (path, content) in ReplacementsInOrder()) if (path != PreferencesPath) merged.AddReplacement(path, content);
-        foreach (var path in Deletes) merged.AddDelete(path);
-        if (PreferencesContent != null) merged.SetPreferences(PreferencesPath!, PreferencesContent, PreferenceChanges);
-        foreach (var file in later.NewFiles) merged.AddNew(file);
-        foreach (var (path, content) in later.ReplacementsInOrder()) if (path != later.PreferencesPath) merged.AddReplacement(path, content);
-        foreach (var path in later.Deletes) merged.AddDelete(path);
-        if (later.PreferencesContent != null) merged.SetPreferences(later.PreferencesPath!, later.PreferencesContent, later.PreferenceChanges);
+        foreach (var batch in new[] { this, later })
+        {
+            foreach (var file in batch.NewFiles) merged.AddNew(file);
+            foreach (var path in batch._replacementOrder) merged.AddReplacement(batch._replacements[path]);
+            foreach (var path in batch.Deletes) merged.AddDelete(path);
+            if (batch.PreferencesContent != null) merged.SetPreferences(batch.PreferencesPath!, batch.PreferencesContent, batch.PreferenceChanges);
+        }
         return merged;
     }
 }

@@ -77,6 +77,8 @@ public static partial class WorkshopBuilder
         BindUniqueOffers(built);
         foreach (var offer in built.Overlay.TryOffers.OfType<SceneObject>()) offer.AddComponent<PaintingHint>();
         BuildProps(world, built);
+        // Last, so that it finds the gadget back on the bench and the overlay ready when it brings a sticker back.
+        built.Save.Object.AddComponent<StickerInProgress>();
         return built;
     }
 

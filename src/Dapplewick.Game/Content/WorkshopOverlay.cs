@@ -6,6 +6,7 @@ using Dapplewick.Engine.Rendering;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
@@ -36,7 +37,7 @@ public sealed class WorkshopOverlay
     public SceneObject OffSurfaceHint = null!;
     /// <summary>The banner of a finished gadget or workshop, and the panel at the end of the game (built with the moments).</summary>
     public SceneObject PayoffBanner = null!, EndPanel = null!;
-    /// <summary>The question asked by Esc before a sticker in progress is given up.</summary>
+    /// <summary>The question asked by Esc before the game is left with a sticker in progress (kept for the next start).</summary>
     public SceneObject QuitQuestion = null!;
     /// <summary>The card of the keys and the palette's colours (F1 or ?).</summary>
     public KeysHelp KeysHelp = null!;
@@ -121,6 +122,7 @@ public sealed class WorkshopOverlay
         // A note about the player's saves, over everything at the top; a tap puts it away.
         var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), Theme.Dusk.WithAlpha(0.9f));
         var noticeText = notice.AddText("Words", "", 40, Anchor.Center, Vector2.Zero, new Vector2(920, 200), Color.White, bold: true);
+        noticeText.Object.AddComponent<TranslatedText>(); // the notes the game's texts know are read in the player's language
         o.Notice = notice.AddComponent<NoticeBanner>();
         o.Notice.words = noticeText;
         world.SetService(o.Notice);
@@ -130,7 +132,7 @@ public sealed class WorkshopOverlay
 
         // The other keys read each frame's keys before Esc does (see ShortcutKeys).
         var shortcuts = world.CreateObject("Shortcut Keys").AddComponent<ShortcutKeys>();
-        // Esc closes the topmost window, and asks this before a sticker in progress is given up.
+        // Esc closes the topmost window, and asks this before the game is left with a sticker in progress.
         var escape = world.CreateObject("Escape Key").AddComponent<EscapeKey>();
         o.QuitQuestion = BuildQuitQuestion(root, escape);
         escape.quitQuestion = o.QuitQuestion;
@@ -247,7 +249,7 @@ public sealed class WorkshopOverlay
         return hand.Object;
     }
 
-    /// <summary>A card over a dimmed workshop: quit and lose the sticker in progress, or go back (as does a tap beside the card).</summary>
+    /// <summary>A card over a dimmed workshop: quit (the sticker in progress is kept for the next time), or go back (as does a tap beside the card).</summary>
     private static SceneObject BuildQuitQuestion(SceneObject root, EscapeKey escape)
     {
         var question = root.AddRect("Quit Question", Anchor.Center, Vector2.Zero, Vector2.Zero);
@@ -256,7 +258,7 @@ public sealed class WorkshopOverlay
         ServiceLook.Backdrop(o, escape.GoBack);
         var card = ServiceLook.Card(o, "Card", Vector2.Zero, new Vector2(880, 640));
         ServiceLook.Label(card, "Title", "Leave the workshop?", 64, Anchor.Top, new Vector2(0, -60), new Vector2(800, 90), Theme.Ink, bold: true);
-        ServiceLook.Label(card, "Words", "This sticker is not finished and will be lost.", 46, Anchor.Top, new Vector2(0, -170), new Vector2(780, 130), Theme.Ink);
+        ServiceLook.Label(card, "Words", "Your sticker is kept for next time, just as you left it.", 46, Anchor.Top, new Vector2(0, -170), new Vector2(780, 130), Theme.Ink);
         ServiceLook.Label(card, "Keys", "Esc or Enter quits, any other key goes back.", 38, Anchor.Top, new Vector2(0, -310), new Vector2(780, 100), Theme.Ink.WithAlpha(0.7f));
         ServiceLook.Pill(card, "Quit", Anchor.Bottom, new Vector2(-195, 80), new Vector2(340, 130), Theme.Coral, "Quit", Color.White, 54, escape.Quit);
         ServiceLook.Pill(card, "Go Back", Anchor.Bottom, new Vector2(195, 80), new Vector2(340, 130), Theme.Mint, "Keep painting", Color.White, 48, escape.GoBack);

@@ -11,13 +11,14 @@ namespace Dapplewick.Game.Customers;
 
 /// <summary>
 /// The Esc key. It closes the topmost open window first — a service screen, a video, the settings, the gallery,
-/// the tool menu, the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a sticker is in
-/// progress (it would be lost) asks first: Esc again or Enter quits, any other key goes back. It also tells the other
-/// keys whether a window is open (<see cref="AnyWindowOpen"/>): while one is, the keys belong to it.
+/// the tool menu, the row of stickers, an offer — and only with nothing open does it quit the game. Quitting while a
+/// sticker is in progress asks first (the sticker is kept for the next start): Esc again or Enter quits, any other key
+/// goes back. It also tells the other keys whether a window is open (<see cref="AnyWindowOpen"/>): while one is, the
+/// keys belong to it.
 /// </summary>
 public sealed class EscapeKey : Component
 {
-    /// <summary>The question asked before a sticker in progress is given up.</summary>
+    /// <summary>The question asked before the game is left with a sticker in progress.</summary>
     public SceneObject? quitQuestion;
     /// <summary>The workshop's tool menu.</summary>
     public ToolMenu? toolMenu;

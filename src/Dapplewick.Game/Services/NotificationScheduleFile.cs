@@ -1,6 +1,7 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+
+using Dapplewick.Game.Common;
 
 namespace Dapplewick.Game.Services;
 
@@ -20,10 +21,7 @@ internal static class NotificationScheduleFile
     public const long MaxFileBytes = 1024 * 1024;
 
     // Apostrophes and accents are written as they are, so a person can read the file.
-    private static readonly NotificationJsonContext Json = new(new JsonSerializerOptions(NotificationJsonContext.Default.Options)
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    });
+    private static readonly NotificationJsonContext Json = new(ReadableJson.Options(NotificationJsonContext.Default.Options));
 
     internal sealed class Document
     {
@@ -39,21 +37,7 @@ internal static class NotificationScheduleFile
     }
 
     /// <summary>The document in <paramref name="bytes"/>, or null with what is wrong with it in <paramref name="problem"/>.</summary>
-    public static Document? TryRead(byte[] bytes, out string problem)
-    {
-        Document? document;
-        try
-        {
-            document = JsonSerializer.Deserialize(bytes, Json.Document);
-        }
-        catch (JsonException e)
-        {
-            problem = $"is not a readable schedule ({e.Message})";
-            return null;
-        }
-        problem = Check(document) ?? "";
-        return problem.Length == 0 ? document : null;
-    }
+    public static Document? TryRead(byte[] bytes, out string problem) => ReadableJson.TryRead(bytes, Json.Document, "schedule", Check, out problem);
 
     private static string? Check(Document? d)
     {

@@ -160,6 +160,8 @@ public sealed partial class SaveManager : Component
             StuckStickerSettler.Of(this).Add(sticker, new StuckStickerRestore.Planned(record, stickersPrefabs[painted], gadget, images));
         // Every stick-on saves the preferences with the record, so the two are renamed into place together.
         World.Prefs().Flush();
+        // The sticker is no longer in progress: its file goes once the record and the level that count it are written.
+        World.Saves().Delete(StickerInProgress.PathIn(World));
 
         if (currentStencil != null) World.Destroy(currentStencil);
         currentStencil = null;

@@ -13,11 +13,12 @@ public static class SavedFiles
     public static bool IsImage(string fileName) => fileName.Length > 0 && !Path.HasExtension(fileName);
 
     /// <summary>
-    /// Whether <paramref name="content"/> is a whole file of the kind its name says: a record file that reads, or an
-    /// image that decodes. Anything else is not one of the store's files.
+    /// Whether <paramref name="content"/> is a whole file of the kind its name says: a record file that reads, an
+    /// image that decodes, or a sticker in progress that reads. Anything else is not one of the store's files.
     /// </summary>
     public static bool IsWhole(string fileName, byte[] content)
     {
+        if (fileName == StickerInProgressFile.FileName) return StickerInProgressFile.TryRead(content, out _) != null;
         try
         {
             if (IsRecordFile(fileName)) { StickerRecordFile.Read(content); return true; }

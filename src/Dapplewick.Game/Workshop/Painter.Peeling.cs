@@ -50,10 +50,13 @@ public sealed partial class Painter
         if (markerParent != null && dragPoint != null)
         {
             var q = markerParent.Transform.Position;
-            var target = dragPoint.Transform.Position + new Vector3(0, 10, 0);
+            var target = MarkerOutOfTheWay;
             markerParent.Transform.Position = q + (target - q) * Math.Clamp(dt * 30f, 0f, 1f);
         }
     }
+
+    /// <summary>Where the marker rises to while a film is peeled, out of view; it stays there while the sticker is placed.</summary>
+    private Vector3 MarkerOutOfTheWay => dragPoint!.Transform.Position + new Vector3(0, 10, 0);
 
     /// <summary>
     /// One step of the peel of the current film by <paramref name="a"/> of progress: the peeling view slides along,

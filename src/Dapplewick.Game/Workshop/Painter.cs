@@ -170,6 +170,13 @@ public sealed partial class Painter : Component
 
     private CameraBlender? Blender => CameraBlender.OfMainCamera(World);
 
+    /// <summary>Slides the colours up into view or below the screen; of two orders in one frame, the later holds.</summary>
+    private void SlidePalette(bool shown)
+    {
+        colorPalette?.ResetTrigger(shown ? "Hide" : "Show");
+        colorPalette?.SetTrigger(shown ? "Show" : "Hide");
+    }
+
     private void SetBlendTime(float seconds)
     {
         var b = Blender;
@@ -193,7 +200,7 @@ public sealed partial class Painter : Component
 
     private void EnterSelecting()
     {
-        colorPalette?.SetTrigger("Hide");
+        SlidePalette(shown: false);
         DetachMainCamera();
         // Once a sticker is stuck on, the views that followed it stay over the bench instead of trailing it when its
         // gadget goes home to the shelf (the next sticker gives them a new target).
@@ -212,7 +219,7 @@ public sealed partial class Painter : Component
         SetBlendTime(1f);
         sticker?.Transform.SetParent(null, keepWorldPose: true);
         formerParent?.SetActive(false);
-        colorPalette?.SetTrigger("Show");
+        SlidePalette(shown: true);
         stickButton?.SetActive(false);
         if (UIManager.Instance is { MenuMode: MenuMode.PaintMode } ui) ui.ShowPaintingTools(true);
         InvokeDoneButtonActivating();
@@ -238,7 +245,7 @@ public sealed partial class Painter : Component
         var sticker = Sticker;
         if (sticker != null) startStickerScale = sticker.Transform.LocalScale;
         SetBlendTime(1f);
-        colorPalette?.SetTrigger("Hide");
+        SlidePalette(shown: false);
         UIManager.Instance?.ShowPaintingTools(false);
         stickButton?.SetActive(true);
         if (sticker != null) sticker.Transform.LocalScale = stickerScale;
@@ -251,7 +258,7 @@ public sealed partial class Painter : Component
     {
         if (currentStage >= 0 && currentStage < stencils.Length && stencils[currentStage] is { IsDestroyed: false } anim)
             World.Destroy(anim);
-        colorPalette?.SetTrigger("Hide");
+        SlidePalette(shown: false);
         UIManager.Instance?.ShowPaintingTools(false);
         if (Cam(CameraViews.Peeling) is { } peeling)
         {
@@ -283,31 +290,41 @@ public sealed partial class Painter : Component
             int v = value;
             int n = stencils.Length;
             Vibration.Vibrate(10);
-            int sticker = Layers.NameToLayer("Sticker"), deflt = Layers.Default;
-            for (int j = 0; j < n; j++)
-            {
-                if (j == v)
-                {
-                    if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", false);
-                    if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = sticker;
-                }
-                else if (j == n - 1) { }
-                else
-                {
-                    if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", true);
-                    if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = deflt;
-                }
-            }
-            for (int j = 0; j < stickerCanvases.Length; j++)
-            {
-                if (j == v) stickerCanvases[j].Object.Layer = sticker;
-                else if (j == n - 1) { }
-                else stickerCanvases[j].Object.Layer = deflt;
-            }
+            LayLayersFor(v);
             if (v == n - 1) CallLater(nameof(SetStickingStage), 0.5f);
             else if (currentAction == ActionType.Unsticking) CurrentAction = ActionType.Painting;
             if (v == 0) ToolCheck();
             currentStage = v;
+        }
+    }
+
+    /// <summary>
+    /// Stage <paramref name="v"/>'s film drops onto the sticker and its two canvases take the paint (layer "Sticker");
+    /// the other films lift off and their canvases rest (layer "Default"), the backing and the base as they are.
+    /// </summary>
+    private void LayLayersFor(int v)
+    {
+        int n = stencils.Length;
+        int sticker = Layers.NameToLayer("Sticker"), deflt = Layers.Default;
+        for (int j = 0; j < n; j++)
+        {
+            if (j == v)
+            {
+                if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", false);
+                if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = sticker;
+            }
+            else if (j == n - 1) { }
+            else
+            {
+                if (!stencils[j].IsDestroyed) stencils[j].SetBool("Unsticked", true);
+                if (j < stencilCanvases.Length) stencilCanvases[j].Object.Layer = deflt;
+            }
+        }
+        for (int j = 0; j < stickerCanvases.Length; j++)
+        {
+            if (j == v) stickerCanvases[j].Object.Layer = sticker;
+            else if (j == n - 1) { }
+            else stickerCanvases[j].Object.Layer = deflt;
         }
     }
 

@@ -112,6 +112,12 @@ public sealed class GameHarness : IDisposable
         Play();
     }
 
+    /// <summary>
+    /// Quits as the host does at every way out (Esc, the window closed, the last of --frames, a signal): through the
+    /// game's one way out, at the end of the frame played last. Dispose closes the game after it.
+    /// </summary>
+    public void Quit() => GameBoot.Shutdown(World, World.QuitRequest ?? "the test's quit");
+
     /// <summary>Closes the game: whatever it still has to save is written first, as a quit does.</summary>
     public void Dispose()
     {

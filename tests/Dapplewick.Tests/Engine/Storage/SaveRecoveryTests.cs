@@ -14,6 +14,7 @@ public sealed class SaveRecoveryTests : IDisposable
 {
     private readonly TempFolder _dir = new();
     private const string Record = "SaveFilePathesWorkbench.json";
+    private const string InProgress = StickerInProgressFile.FileName;
     private const string A = "aaaaaaaaaaaa", B = "bbbbbbbbbbbb";
 
     public void Dispose() => _dir.Dispose();
@@ -26,8 +27,17 @@ public sealed class SaveRecoveryTests : IDisposable
         "new record" => StickerRecordFile.Write(Records(2)),
         "image" => PngImage.Encode(new CpuTexture(4, 4, Color.Red)),
         "torn" => new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'{', 0, 0 },
+        "old kept" => KeptAt(0),
+        "new kept" => KeptAt(1),
         _ => throw new ArgumentException(kind),
     };
+
+    /// <summary>A sticker in progress at <paramref name="stage"/>.</summary>
+    private static byte[] KeptAt(int stage) => StickerInProgressFile.Write(new StickerInProgressFile.Document
+    {
+        Version = StickerInProgressFile.CurrentVersion, Workshop = "Workbench", Design = "Star", Stage = stage, Target = [0, 0, 0], Scale = [1, 1, 1],
+        Parts = [Content("image"), Content("image")], Films = [stage == 0 ? Content("image") : null, Content("image")],
+    });
 
     private static StickerList Records(int n)
     {
@@ -54,6 +64,14 @@ public sealed class SaveRecoveryTests : IDisposable
     [InlineData($"Star 40.tmp-{A}=image", "Star 40=image")]
     [InlineData($"Star 40.tmp-{A}=torn", "")]
     [InlineData($"Star 40=image|Star 40.tmp-{A}=torn", "Star 40=image")]
+    // The sticker in progress: written but not renamed, with none before it, it is put in place; beside the one it
+    // was to replace it is of no use (that one is the step before, whole); staged with a stick-on's record and
+    // preferences, it goes into place with them.
+    [InlineData($"{InProgress}.tmp-{A}=new kept", $"{InProgress}=new kept")]
+    [InlineData($"{InProgress}=old kept|{InProgress}.tmp-{A}=new kept", $"{InProgress}=old kept")]
+    [InlineData($"{InProgress}=old kept|{InProgress}.tmp-{A}=torn", $"{InProgress}=old kept")]
+    [InlineData($"{InProgress}=old kept|{Record}=old record|prefs.json=old prefs|{InProgress}.tmp-{A}=new kept|{Record}.tmp-{A}=new record|prefs.json.tmp-{A}=new prefs",
+        $"{InProgress}=new kept|{Record}=new record|prefs.json=new prefs")]
     // Names this game never makes are none of its business.
     [InlineData("notes.tmp-xyz=torn|prefs.json.tmp-ABCDEFABCDEF=new prefs", "notes.tmp-xyz=torn|prefs.json.tmp-ABCDEFABCDEF=new prefs")]
     public void Leftovers_are_finished_when_their_whole_set_was_written_and_removed_otherwise(string before, string after)

@@ -14,7 +14,7 @@ using Dapplewick.Tests.Game.Unlocks;
 namespace Dapplewick.Tests.Game.Customers;
 
 /// <summary>
-/// The keyboard: Esc closes the topmost window before it quits, and asks before a sticker in progress is lost; U peels
+/// The keyboard: Esc closes the topmost window before it quits, and asks before it leaves a sticker in progress (kept for the next start); U peels
 /// a film; Enter, Space, Ctrl+Z, Ctrl+Y, Ctrl+Shift+Z, F1 and ? do what their buttons and taps do, and nothing while a
 /// window is open.
 /// </summary>
@@ -176,7 +176,9 @@ public class KeyTests
         game.Play();
         Assert.True(question.ActiveSelf);
         Assert.False(Quitting(game));
-        Assert.Equal("Leave the workshop?", question.FindChild("Card")!.FindChild("Title")!.GetComponent<OverlayText>()!.Text);
+        string Said(string label) => question.FindChild("Card")!.FindChild(label)!.GetComponent<OverlayText>()!.Text;
+        Assert.Equal("Leave the workshop?", Said("Title"));
+        Assert.Equal("Your sticker is kept for next time, just as you left it.", Said("Words"));
 
         switch (answer)
         {
@@ -200,12 +202,13 @@ public class KeyTests
             return;
         }
 
-        // The start after it: the gadget is back on the bench and a new sticker comes; nothing was saved.
+        // The start after it: the gadget is back on the bench with the same sticker to paint on; none is stuck on yet.
+        game.Quit();
         using var again = new GameHarness(game.DataDir);
         again.Step(2);
-        Assert.Equal(ActionType.Selecting, Painter.Instance!.CurrentAction);
-        Assert.Empty(SaveManager.Instance!.stickerDatas);
-        again.UntilPaintingAtStage(0);
+        Assert.Equal(ActionType.Painting, Painter.Instance!.CurrentAction);
+        Assert.NotNull(SaveManager.Instance!.currentSticker);
+        Assert.Empty(SaveManager.Instance.stickerDatas);
     }
 
     [Theory]

@@ -14,7 +14,8 @@ namespace Dapplewick.Tests.Game.Store;
 
 /// <summary>
 /// Damaged and hostile files fed to every reader that takes a file from the disk: the sticker record reader, the
-/// preferences reader, the reminder schedule, the kit's stored values and the PNG decoder (headers above all). Every
+/// preferences reader, the reminder schedule, the kit's stored values, the sticker in progress and the PNG decoder
+/// (headers above all). Every
 /// input must end in a clean answer — values, or a rejection — never a crash or a hang.
 /// The number of inputs is 100,000 per reader (20,000 images), or DAPPLEWICK_FUZZ_INPUTS for longer runs.
 /// </summary>
@@ -168,6 +169,41 @@ public class FileFuzzTests(ITestOutputHelper output)
             Assert.All(read.small_revenues.Values, v => Assert.True(double.IsFinite(v) && v >= 0));
         }
         output.WriteLine($"Kit stores: {inputs} inputs, {accepted} read (numbers held to their ranges), {inputs - accepted} rejected cleanly.");
+        Assert.True(accepted > 0);
+    }
+
+    [Fact]
+    public void The_sticker_in_progress_reader_answers_every_damaged_file_with_a_sticker_or_a_clean_rejection()
+    {
+        byte[] Picture(int size, byte shade) => PngImage.Encode(new CpuTexture(size, size, Color.FromBytes(shade, 90, 200, 255)));
+        StickerInProgressFile.Document Kept(StickerStep step, int stage, int layers) => new()
+        {
+            Version = StickerInProgressFile.CurrentVersion, Workshop = "Workbench", Gadget = 2, Level = 7, Design = "Star", Template = 0,
+            Step = step, Stage = stage, Peel = 0.65f, Target = [0.5f, 0f, -1.25f], Scale = [0.5f, 0.5f, 0.5f],
+            Parts = Enumerable.Range(0, layers).Select(j => (byte[]?)Picture(4, (byte)(40 * j))).ToList(),
+            Films = Enumerable.Range(0, layers).Select(j => j < stage ? null : (byte[]?)Picture(4, (byte)(200 - 40 * j))).ToList(),
+        };
+        var seeds = new[]
+        {
+            StickerInProgressFile.Write(Kept(StickerStep.Painting, 0, 3)),
+            StickerInProgressFile.Write(Kept(StickerStep.Peeling, 1, 4)),
+            StickerInProgressFile.Write(Kept(StickerStep.Placing, 2, 3)),
+        };
+        var rng = new Random(4077);
+        int accepted = 0, inputs = Inputs;
+        for (int i = 0; i < inputs; i++)
+        {
+            var input = Mutate(rng, seeds);
+            var read = StickerInProgressFile.TryRead(input, out var problem);
+            if (read == null) { Assert.False(string.IsNullOrEmpty(problem)); continue; }
+            accepted++;
+            // What is accepted is whole: a picture for every part and every film not yet peeled, numbers that are numbers.
+            Assert.Equal(read.Parts!.Count, read.Films!.Count);
+            Assert.InRange(read.Stage, 0, read.Parts.Count - 1);
+            Assert.True(float.IsFinite(read.Peel) && read.Scale!.All(v => v > 0f));
+            Assert.NotNull(StickerInProgressFile.TryRead(StickerInProgressFile.Write(read), out _));
+        }
+        output.WriteLine($"Stickers in progress: {inputs} inputs, {accepted} read, {inputs - accepted} rejected cleanly.");
         Assert.True(accepted > 0);
     }
 

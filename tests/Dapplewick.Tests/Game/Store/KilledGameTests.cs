@@ -9,8 +9,8 @@ using Xunit.Abstractions;
 namespace Dapplewick.Tests.Game.Store;
 
 /// <summary>
-/// The real game, as a process, killed (SIGKILL) while the bot plays — at random moments, and at every step of the
-/// writes of a stick-on — and each time started again, which must end cleanly with saves that agree: the level counts
+/// The real game, as a process, killed (SIGKILL) while the bot plays — at random moments, at every step of the
+/// writes of a stick-on and of a write of the sticker in progress — and each time started again, which must end cleanly with saves that agree: the level counts
 /// the saved stickers, every image is there, nothing half-written is left, no saved sticker or image is lost or
 /// changed, and nothing outside the data directory is touched.
 /// A few kills by default; DAPPLEWICK_KILL_RUNS=N for N random kills and every step of the first three stick-ons.
@@ -164,5 +164,35 @@ public class KilledGameTests(ITestOutputHelper output)
         output.WriteLine($"Kills at the steps of a stick-on: {tally}.");
         Assert.Empty(box.Strays());
         Assert.True(tally.Kills > 0, "no run died at a step of a stick-on");
+    }
+
+    [Fact]
+    public void The_game_killed_at_each_step_of_a_write_of_the_sticker_in_progress_brings_that_sticker_back()
+    {
+        // One write of the sticker in progress: its file created, half written, written, flushed, renamed into place.
+        // The K-th write of a run: the sticker as it came (1), after its first strokes (2, 3…).
+        var moments = FullRuns != null
+            ? Enumerable.Range(1, 4).SelectMany(k => Enumerable.Range(0, 6).Select(m => (k, m)))
+            : new[] { (2, 0), (2, 1), (2, 3), (2, 4) };
+        using var box = new Sandbox();
+        var tally = new Tally();
+        foreach (var (k, m) in moments)
+        {
+            string data = box.NewDataDir();
+            var before = (new List<string>(), new Dictionary<string, string>());
+            var played = Run(box, data, new[] { "--autoplay", "--seed", "7", "--frames", "4000" }, dieAt: $"{k}:{m}:{StickerInProgressFile.FileName}");
+            bool died = played.ExitCode != 0;
+            if (died) tally.Kills++;
+            string context = $"write {k} of the sticker in progress, step {m}{(died ? "" : " (not reached)")}";
+            CheckStart(box, data, tally, ref before, context);
+            // Every write but the very first leaves a sticker to come back: the one before it, or this one.
+            if (died && k > 1)
+                Assert.True(File.ReadAllText(Path.Combine(data, "dapplewick.log")).Contains("Brought back the sticker in progress", StringComparison.Ordinal),
+                    $"{context}: the start did not bring the sticker back");
+        }
+        tally.Strays = box.Strays().Length;
+        output.WriteLine($"Kills at the steps of a write of the sticker in progress: {tally}.");
+        Assert.Empty(box.Strays());
+        Assert.True(tally.Kills > 0, "no run died at a step of a write of the sticker in progress");
     }
 }

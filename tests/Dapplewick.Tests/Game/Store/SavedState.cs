@@ -11,7 +11,8 @@ namespace Dapplewick.Tests.Game.Store;
 /// What the data directory holds after a start, read straight from the files: whether it agrees with itself, as it
 /// must after any crash. The level counts exactly the saved stickers of every workshop; every saved sticker has all of
 /// its images, and they decode; each workshop's gadget counts agree with its records (a finished gadget stays
-/// finished, the gadget on the bench carries its stickers); nothing half-written or set aside is left.
+/// finished, the gadget on the bench carries its stickers); a sticker in progress reads and is the next one of the gadget
+/// on the bench; nothing half-written or set aside is left.
 /// </summary>
 internal static class SavedState
 {
@@ -56,6 +57,19 @@ internal static class SavedState
             Assert.DoesNotContain(list, r => r.deviceID > n);
         }
         Assert.True(records == prefs.GetInt("lvl"), $"{context}: the level is {prefs.GetInt("lvl")} with {records} saved stickers");
+
+        // A sticker in progress reads, and is the one still to come on the gadget on the bench: not one stuck on already.
+        string kept = Path.Combine(dir, StickerInProgressFile.FileName);
+        if (File.Exists(kept))
+        {
+            var doc = StickerInProgressFile.TryRead(File.ReadAllBytes(kept), out string problem);
+            Assert.True(doc != null, $"{context}: the sticker in progress does not read: {problem}");
+            int scene = prefs.GetInt("scene");
+            string at = scene.ToString();
+            Assert.True(doc.Workshop == GameScenes.Plans[scene].SceneName && doc.Level == prefs.GetInt("lvl")
+                        && prefs.GetInt("gadgetAccepted" + at) == 1 && doc.Gadget == prefs.GetInt("acceptedGadgetNumber" + at),
+                $"{context}: the sticker in progress (workshop {doc.Workshop}, level {doc.Level}, gadget {doc.Gadget}) is not the one to come in workshop {scene} at level {prefs.GetInt("lvl")}");
+        }
         return new Summary(prefs.GetInt("lvl"), records, images);
     }
 }

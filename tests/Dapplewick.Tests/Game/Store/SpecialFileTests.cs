@@ -35,7 +35,7 @@ public sealed class SpecialFileTests : IDisposable
     public static TheoryData<string, string> FilesAndKinds()
     {
         var data = new TheoryData<string, string>();
-        foreach (var file in new[] { PreferenceStore.FileName, RecordFileName, NotificationService.FileName, TamskDataManager.FileName, "Star 00" })
+        foreach (var file in new[] { PreferenceStore.FileName, RecordFileName, NotificationService.FileName, TamskDataManager.FileName, StickerInProgressFile.FileName, "Star 00" })
             foreach (var kind in new[] { "link to a file outside", "link to /dev/zero", "named pipe", "folder" })
                 data.Add(file, kind);
         return data;
@@ -71,7 +71,7 @@ public sealed class SpecialFileTests : IDisposable
         });
     }
 
-    public static TheoryData<string> SavedFiles => new() { PreferenceStore.FileName, RecordFileName, NotificationService.FileName, TamskDataManager.FileName };
+    public static TheoryData<string> SavedFiles => new() { PreferenceStore.FileName, RecordFileName, NotificationService.FileName, TamskDataManager.FileName, StickerInProgressFile.FileName };
 
     [Theory]
     [MemberData(nameof(SavedFiles))]
@@ -80,6 +80,7 @@ public sealed class SpecialFileTests : IDisposable
         using (var game = new GameHarness(_data.Path))
         {
             game.Step(5);
+            if (file == StickerInProgressFile.FileName) game.StartPainting().PaintAcross();
             GameBoot.Shutdown(game.World, "the test's quit");
         }
         if (file == TamskDataManager.FileName) File.WriteAllText(_data[file], """{"rewarded_watched": 2, "small_revenues": {}}""");
@@ -99,6 +100,7 @@ public sealed class SpecialFileTests : IDisposable
         using var again = new GameHarness(_data.Path);
         again.Step(5);
         Assert.True(again.World.Prefs().HasKey("NotifyChannel"));
+        if (file == StickerInProgressFile.FileName) Assert.NotNull(SaveManager.Instance!.currentSticker);
     }
 
     [Fact]
