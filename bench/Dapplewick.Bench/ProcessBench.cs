@@ -33,9 +33,6 @@ public static partial class ProcessBench
             case "stick-on" when args.Contains("--memory"):
                 StickOnBench.Memory(int.Parse(Option("--iterations", "30"), CultureInfo.InvariantCulture));
                 break;
-            case "stick-on" when args.Contains("--memory"):
-                StickOnBench.Memory(int.Parse(Option("--iterations", "30"), CultureInfo.InvariantCulture));
-                break;
             case "stroke-end":
                 KeptStickerBench.Run(int.Parse(Option("--iterations", "200"), CultureInfo.InvariantCulture));
                 break;
