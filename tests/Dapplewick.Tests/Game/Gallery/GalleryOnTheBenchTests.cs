@@ -2,7 +2,6 @@ using System.Numerics;
 using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Overlay;
-using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Gallery;
@@ -30,31 +29,13 @@ public class GalleryOnTheBenchTests
 
     private static GadgetGallery Gallery => GadgetGallery.Instance!;
 
-    /// <summary>A game whose first workshop's first gadget is finished (two stickers), left at the main menu of the next workshop.</summary>
-    private static readonly Lazy<string> Played = new(() =>
-    {
-        string dir = GameHarness.DataDirWith(("popUpShowed", 1), ("nokiaAccepted", 1));
-        using (var first = new GameHarness(dir))
-        {
-            first.Step(3);
-            first.TapWorkshop();
-            first.FinishGadget();
-            first.Until(() => ItemManager.Instance!.gadgetAccepted == 0, what: "the customer to take the gadget home");
-        }
-        var prefs = PreferenceStore.Load(dir, new GameLog());
-        prefs.SetInt("scene", 1);
-        prefs.Flush();
-        return dir;
-    });
+    /// <summary>The first workshop's first gadget finished (two stickers), the game left at the main menu of the next workshop.</summary>
+    private static readonly Lazy<string> Played = new(GalleryTests.FirstGadgetFinished);
 
     /// <summary>A copy of <see cref="Played"/>, opened, with the next customer's gadget taken onto the bench.</summary>
     private static GameHarness OnTheBench()
     {
-        string copy = Path.Combine(Path.GetTempPath(), "dapplewick-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(copy);
-        foreach (var file in Directory.GetFiles(Played.Value)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
-        var game = new GameHarness(copy, ownsDataDir: true);
-        game.Step(3);
+        var game = GalleryTests.CopyOf(Played.Value);
         game.TapWorkshop();
         game.Until(() => ItemManager.Instance!.gadgetAccepted == 1, what: "the gadget on the bench");
         return game;
