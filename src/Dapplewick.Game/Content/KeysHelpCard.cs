@@ -27,6 +27,7 @@ public static class KeysHelpCard
         ("F11", "Full screen"),
         ("Esc", "Close a window, or quit"),
         ("F1, ?", "Show or hide these keys"),
+        ("G", "Show or hide my gadgets"),
     };
 
     private const float Width = 980f, Margin = 50f, RowHeight = 76f, KeyWidth = 360f, FirstRowY = -160f;

@@ -86,8 +86,29 @@ public sealed class EscapeKey : Component
         return false;
     }
 
+    /// <summary>
+    /// The row of stickers is open with nothing over it (no question, no window): its own keys act (Enter presses
+    /// Paint, G opens the gallery over it).
+    /// </summary>
+    public bool StickerRowOnTop => !QuestionOpen && Selector.Instance is { IsOpen: true } && WindowOverTheRow() == null;
+
+    /// <summary>The gallery of <paramref name="world"/>'s workshop is open: the workshop behind it stands still and takes no input.</summary>
+    public static bool GalleryOpen(World world) => Of(world)?.gallery is { IsOpen: true };
+
     /// <summary>How the topmost open window is closed by its own control; null when no window is open.</summary>
     private Action? TopmostWindow()
+    {
+        if (WindowOverTheRow() is { } over) return over;
+        if (Selector.Instance is { IsOpen: true } row) return row.HideSelectionMenu;
+        // An offer waits for its answer: Esc declines it once its decline button is there, and quits nothing meanwhile.
+        var ui = UIManager.Instance;
+        if (UniqueStickers.Instance is { IsOffering: true }) return () => ui?.declineOfferButton?.GetComponent<OverlayButton>()?.Click();
+        if (ItemManager.Instance is { offering: true }) return () => ui?.declineButton?.GetComponent<OverlayButton>()?.Click();
+        return null;
+    }
+
+    /// <summary>How the topmost of the windows that can stand over the row of stickers is closed; null when none is open.</summary>
+    private Action? WindowOverTheRow()
     {
         var ads = GameServices.Of(World).DesktopAds;
         if (Closer(ads?.DiagnosticScreen, s => s.CloseButton) is { } diagnostic) return diagnostic;
@@ -98,11 +119,6 @@ public sealed class EscapeKey : Component
         if (TamskManager.Instance?.settingManager is { IsDestroyed: false, IsOpen: true } settings) return settings.bClose.Click;
         if (gallery is { IsOpen: true } open) return open.Close;
         if (toolMenu != null && toolMenu.ui.Any(o => o != null && o.ActiveInHierarchy)) return toolMenu.HideTools;
-        if (Selector.Instance is { IsOpen: true } row) return row.HideSelectionMenu;
-        // An offer waits for its answer: Esc declines it once its decline button is there, and quits nothing meanwhile.
-        var ui = UIManager.Instance;
-        if (UniqueStickers.Instance is { IsOffering: true }) return () => ui?.declineOfferButton?.GetComponent<OverlayButton>()?.Click();
-        if (ItemManager.Instance is { offering: true }) return () => ui?.declineButton?.GetComponent<OverlayButton>()?.Click();
         return null;
     }
 

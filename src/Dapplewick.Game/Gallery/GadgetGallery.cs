@@ -8,6 +8,7 @@ using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Kit;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Game.Gallery;
 
@@ -16,8 +17,9 @@ namespace Dapplewick.Game.Gallery;
 /// (or the up and down arrows) and zoomed with the wheel (or + and -), the left and right arrows (or the keys) going
 /// from gadget to gadget; under it the row of its stickers. "Save picture" keeps the gadget as shown as a PNG, and a
 /// tap on a sticker of the row keeps that sticker on its own; the gallery says where each went, or why it could
-/// not go. The game stands still while the gallery is open and goes on as it was when it closes (the close button or
-/// Esc). Opened from the main menu, and by the end of the game with a thank-you.
+/// not go. The game stands still while the gallery is open and goes on as it was when it closes (the close button,
+/// Esc or G). Opened from the main menu, from the bench between stickers (the gadget being decorated shows "In
+/// progress"), with G whenever the workshop is calm, and by the end of the game with a thank-you.
 /// </summary>
 public sealed class GadgetGallery : Component, IGalleryWindow
 {
@@ -55,6 +57,8 @@ public sealed class GadgetGallery : Component, IGalleryWindow
     public SceneObject RowPrevious = null!, RowNext = null!;
     /// <summary>The main menu's button that opens the gallery (shown in the main menu until the end of the game, whose panel has its own).</summary>
     public SceneObject? MenuButton;
+    /// <summary>The button on the bench that opens the gallery between stickers (shown while the next sticker is waited for or chosen on the row).</summary>
+    public SceneObject? BenchButton;
     /// <summary>The canvases the gallery's window covers (the workshop's overlay): not drawn while it is open, untouched otherwise.</summary>
     public Canvas[] Covered = Array.Empty<Canvas>();
     private bool[] _coveredWereOn = Array.Empty<bool>();
@@ -187,6 +191,11 @@ public sealed class GadgetGallery : Component, IGalleryWindow
             bool wanted = !IsOpen && UIManager.Instance?.MenuMode == MenuMode.MainMenu && EndOfGame.Instance is not { Shown: true };
             if (MenuButton.ActiveSelf != wanted) MenuButton.SetActive(wanted);
         }
+        if (BenchButton != null)
+        {
+            bool wanted = !IsOpen && BetweenStickers();
+            if (BenchButton.ActiveSelf != wanted) BenchButton.SetActive(wanted);
+        }
         FinishSaving(); // also once the gallery is closed: the player is told where the picture went
         if (!IsOpen) return;
         if (_reading is { IsCompleted: true } reading)
@@ -196,6 +205,18 @@ public sealed class GadgetGallery : Component, IGalleryWindow
         }
         HandleInput();
         ShowReadyThumbnails();
+    }
+
+    /// <summary>
+    /// The player waits between two stickers of the gadget on the bench: no sticker there, nothing painted, peeled or
+    /// placed, and no window open but the row of stickers.
+    /// </summary>
+    private bool BetweenStickers()
+    {
+        if (UIManager.Instance is not { MenuMode: MenuMode.Selecting } || SaveManager.Instance is not { currentSticker: null }
+            || Painter.Instance is not { CurrentAction: ActionType.Selecting })
+            return false;
+        return EscapeKey.Of(World) is not { } escape || !escape.AnyWindowOpen || escape.StickerRowOnTop;
     }
 
     private void Arrive(Task<GalleryCatalogue> reading)
@@ -218,9 +239,11 @@ public sealed class GadgetGallery : Component, IGalleryWindow
         ShowGadget(_thanks ? 0 : Newest(Catalogue));
     }
 
-    /// <summary>The gadget that got the latest sticker: the open workshop's, else the last one of the gallery.</summary>
+    /// <summary>The gadget on the bench; else the one that got the latest sticker: the open workshop's, else the last one of the gallery.</summary>
     private static int Newest(GalleryCatalogue c)
     {
+        for (int i = 0; i < c.Gadgets.Count; i++)
+            if (c.Gadgets[i].OnBench) return i;
         var last = SaveManager.Instance?.stickerDatas is { Count: > 0 } records ? records[^1] : null;
         for (int i = 0; i < c.Gadgets.Count; i++)
             if (last != null && c.Gadgets[i].InOpenWorkshop && c.Gadgets[i].Stickers.Contains(last)) return i;

@@ -3,6 +3,7 @@ using Dapplewick.Engine.Core;
 using Dapplewick.Engine.Storage;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
+using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
 
 namespace Dapplewick.Game.Gallery;
@@ -10,14 +11,17 @@ namespace Dapplewick.Game.Gallery;
 /// <summary>One decorated gadget of the gallery: its workshop, its place in that workshop's row and its saved stickers in the order they were stuck on.</summary>
 /// <param name="Finished">The customer has had it back (every sticker it needed is on); otherwise it is still being decorated.</param>
 /// <param name="InOpenWorkshop">It belongs to the workshop that is open now.</param>
-public sealed record GalleryGadget(int Workshop, WorkshopPlan Plan, int Index, IReadOnlyList<StickerData> Stickers, bool Finished, bool InOpenWorkshop)
+/// <param name="OnBench">It is on the open workshop's bench now, being decorated (shown even before its first sticker).</param>
+public sealed record GalleryGadget(int Workshop, WorkshopPlan Plan, int Index, IReadOnlyList<StickerData> Stickers, bool Finished, bool InOpenWorkshop,
+    bool OnBench = false)
 {
     public GadgetPlan Gadget => Plan.Gadgets[Index];
 }
 
 /// <summary>
 /// Everything the gallery shows: every gadget of every workshop that carries at least one saved sticker, in the order
-/// of the workshops and of their rows. The open workshop's stickers are those it holds (the newest may not be on the
+/// of the workshops and of their rows, and the gadget on the open workshop's bench, however few stickers it has yet.
+/// The open workshop's stickers are those it holds (the newest may not be on the
 /// disk yet); the other workshops' are read from their record files, which are never changed, set aside or written
 /// here (a file that does not read is the workshop's own business when it opens; the gallery only says so).
 /// </summary>
@@ -34,6 +38,7 @@ public sealed record GalleryCatalogue(IReadOnlyList<GalleryGadget> Gadgets, IRea
         var plans = GameScenes.Plans;
         int open = SaveManager.Instance is { IsDestroyed: false } ? world.Scenes.ActiveIndex : -1;
         var openRecords = open >= 0 ? SaveManager.Instance!.stickerDatas.ToList() : new List<StickerData>();
+        int bench = open >= 0 && ItemManager.Instance is { IsDestroyed: false, gadgetAccepted: 1 } items ? items.acceptedGadgetNumber : -1;
         var prefs = world.Prefs();
         var next = new int[plans.Length];
         for (int s = 0; s < plans.Length; s++)
@@ -50,7 +55,8 @@ public sealed record GalleryCatalogue(IReadOnlyList<GalleryGadget> Gadgets, IRea
                 for (int g = 0; g < plan.Gadgets.Count; g++)
                 {
                     var on = records.Where(r => r.deviceID == g).ToList();
-                    if (on.Count > 0) gadgets.Add(new GalleryGadget(s, plan, g, on, g < next[s], s == open));
+                    bool onBench = s == open && g == bench;
+                    if (on.Count > 0 || onBench) gadgets.Add(new GalleryGadget(s, plan, g, on, g < next[s] && !onBench, s == open, onBench));
                 }
             }
             return new GalleryCatalogue(gadgets, problems);

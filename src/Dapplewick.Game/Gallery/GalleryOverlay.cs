@@ -15,7 +15,7 @@ namespace Dapplewick.Game.Gallery;
 /// Builds the gallery "My gadgets" of a workshop: its stage with its own camera (far from the room), its window over
 /// the whole screen (the view of the gadget to drag, the gadget's workshop and place, the arrows to the other gadgets,
 /// the row of its stickers, "Save picture" and the line that says where a picture went) and the buttons that open
-/// it: one in the main menu and one on the panel at the end of the game.
+/// it: one in the main menu, a small one on the bench between stickers, and one on the panel at the end of the game.
 /// </summary>
 public static class GalleryOverlay
 {
@@ -25,6 +25,9 @@ public static class GalleryOverlay
     public const int RowSlots = 4;
     /// <summary>Layers a sticker's small picture may have (one for each part of the largest design).</summary>
     public const int ThumbnailLayers = 4;
+
+    /// <summary>The button that opens the gallery between stickers: small enough to sit between "Paint" and the window's edge on a phone-shaped window.</summary>
+    public static readonly Vector2 BenchButtonSize = new(240, 130);
 
     private static readonly Lazy<Sprite> Arrow = new(() => GameIcons.ArrowRight(128, Color.White));
 
@@ -74,7 +77,7 @@ public static class GalleryOverlay
         gallery.MessageText = root.AddText("Message", "", 34, Anchor.Bottom, new Vector2(0, 222), new Vector2(1000, 96), Theme.Ink, bold: true);
         gallery.SavePictureButton = ServiceLook.Pill(root, "Save Picture", Anchor.Bottom, new Vector2(0, 84), new Vector2(560, 136), Theme.Coral,
             "Save picture", Color.White, 56, gallery.SavePicture);
-        root.AddText("Keys", "Left/Right: another gadget \u2022 Up/Down: turn \u2022 +/-: zoom \u2022 Esc: close", 28, Anchor.Bottom, new Vector2(0, 14),
+        root.AddText("Keys", "Left/Right: another gadget \u2022 Up/Down: turn \u2022 +/-: zoom \u2022 Esc, G: close", 28, Anchor.Bottom, new Vector2(0, 14),
             new Vector2(1040, 56), Theme.Ink.WithAlpha(0.7f));
 
         // The buttons that open the gallery: in the main menu, and on the panel at the end of the game.
@@ -83,6 +86,10 @@ public static class GalleryOverlay
         gallery.MenuButton = ServiceLook.Pill(overlay, "My Gadgets Button", Anchor.Bottom, new Vector2(0, OverlayRows.ActionY), new Vector2(480, 140),
             Theme.Sky, "My gadgets", Color.White, 56, () => gallery.Open()).Object;
         gallery.MenuButton.SetActive(false);
+        // Between stickers, a small one in the bench's free corner, across from the star and clear of "Paint".
+        gallery.BenchButton = ServiceLook.Pill(overlay, "My Gadgets Bench Button", Anchor.BottomRight, new Vector2(-OverlayRows.EdgeMargin, OverlayRows.ActionY),
+            BenchButtonSize, Theme.Sky, "My gadgets", Color.White, 40, () => gallery.Open()).Object;
+        gallery.BenchButton.SetActive(false);
         var endButton = ServiceLook.Pill(built.Overlay.EndPanel, "My Gadgets Button", Anchor.Bottom, new Vector2(0, 36), new Vector2(480, 130),
             Theme.Sky, "My gadgets", Color.White, 54, () => gallery.Open()).Object;
         built.End.gallery = gallery;
@@ -93,6 +100,7 @@ public static class GalleryOverlay
         var table = TamskManager.Instance?.i18nManager?.Table ?? TranslationTable.Default;
         TranslatedText.AttachToKnownTexts(canvas.Object, table);
         TranslatedText.AttachToKnownTexts(gallery.MenuButton, table);
+        TranslatedText.AttachToKnownTexts(gallery.BenchButton, table);
         TranslatedText.AttachToKnownTexts(endButton, table);
         // The lines the gallery writes as it goes (the workshop's name, the gadget's state, where a picture went) follow the language too.
         foreach (var text in new[] { gallery.WorkshopText, gallery.StatusText, gallery.MessageText, gallery.EmptyText })

@@ -167,9 +167,9 @@ internal static class GameTexts
         new[] { "gallery_loading", "Loading...", "Chargement...", "Wird geladen..." },
         new[] { "gallery_sticker_hint", "Tap a sticker to save it on its own", "Touche un autocollant pour l'enregistrer seul",
             "Tippe auf einen Sticker, um ihn einzeln zu speichern" },
-        new[] { "gallery_keys", "Left/Right: another gadget \u2022 Up/Down: turn \u2022 +/-: zoom \u2022 Esc: close",
-            "Gauche/Droite : autre objet \u2022 Haut/Bas : tourner \u2022 +/- : zoom \u2022 Échap : fermer",
-            "Links/Rechts: anderes Gerät \u2022 Hoch/Runter: drehen \u2022 +/-: Zoom \u2022 Esc: schließen" },
+        new[] { "gallery_keys", "Left/Right: another gadget \u2022 Up/Down: turn \u2022 +/-: zoom \u2022 Esc, G: close",
+            "Gauche/Droite : autre objet \u2022 Haut/Bas : tourner \u2022 +/- : zoom \u2022 Échap, G : fermer",
+            "Links/Rechts: anderes Gerät \u2022 Hoch/Runter: drehen \u2022 +/-: Zoom \u2022 Esc, G: schließen" },
         new[] { "gallery_thanks", "Thank you for playing! Here is every gadget you decorated.",
             "Merci d'avoir joué" + Bang + " Voici tous les objets que tu as décorés.", "Danke fürs Spielen! Hier sind alle Geräte, die du beklebt hast." },
         new[] { "gallery_empty", "No decorated gadgets yet: stick a sticker on a gadget and it shows here.",
@@ -227,6 +227,7 @@ internal static class GameTexts
         new[] { "does_full_screen", "Full screen", "Plein écran", "Vollbild" },
         new[] { "does_escape", "Close a window, or quit", "Fermer une fenêtre, ou quitter", "Ein Fenster schließen oder beenden" },
         new[] { "does_help", "Show or hide these keys", "Afficher ou masquer ces touches", "Diese Tasten zeigen oder verbergen" },
+        new[] { "does_gallery", "Show or hide my gadgets", "Afficher ou masquer mes objets", "Meine Geräte zeigen oder verbergen" },
 
         new[] { "reward_lost", "Closed early: no reward this time", "Vidéo fermée trop tôt : pas de récompense", "Zu früh geschlossen: diesmal keine Belohnung" },
 

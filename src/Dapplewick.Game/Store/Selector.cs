@@ -79,6 +79,12 @@ public sealed class Selector : Component
     {
         var input = World.Input;
         var pointer = new Vector3(input.PointerPosition, 0f);
+        if (EscapeKey.GalleryOpen(World))
+        {
+            // The gallery over the workshop has the pointer: no press there (nor the one that closes it) is a tap on the row.
+            hit = null;
+            return;
+        }
         if (input.PointerPressed)
         {
             newPos = Transform.LocalPosition;

@@ -113,8 +113,9 @@ public sealed partial class Painter
             }
             prevPos = pointer;
         }
-        // The desktop has no pinch: the wheel scales the sticker within the same bounds.
-        if (input.Wheel != 0f)
+        // The desktop has no pinch: the wheel scales the sticker within the same bounds (not while the gallery over
+        // the workshop takes the wheel for its own zoom).
+        if (input.Wheel != 0f && !EscapeKey.GalleryOpen(World))
         {
             st.LocalScale *= 1f + WheelStep * Math.Clamp(input.Wheel, -5f, 5f);
             BoundScale(st);

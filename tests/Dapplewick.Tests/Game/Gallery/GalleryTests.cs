@@ -25,6 +25,20 @@ public class GalleryTests
     /// </summary>
     private static readonly Lazy<string> Played = new(() =>
     {
+        string dir = FirstGadgetFinished();
+        using (var second = new GameHarness(dir))
+        {
+            second.Step(3);
+            second.TapWorkshop();
+            second.FinishGadget();
+            second.Until(() => ItemManager.Instance!.gadgetAccepted == 0, what: "the customer to take the gadget home");
+        }
+        return dir;
+    });
+
+    /// <summary>A new game whose first workshop's first gadget is finished (two stickers), left at the main menu of the second workshop.</summary>
+    internal static string FirstGadgetFinished()
+    {
         string dir = GameHarness.DataDirWith(("popUpShowed", 1), ("nokiaAccepted", 1));
         using (var first = new GameHarness(dir))
         {
@@ -36,25 +50,21 @@ public class GalleryTests
         var prefs = PreferenceStore.Load(dir, new GameLog());
         prefs.SetInt("scene", 1);
         prefs.Flush();
-        using (var second = new GameHarness(dir))
-        {
-            second.Step(3);
-            second.TapWorkshop();
-            second.FinishGadget();
-            second.Until(() => ItemManager.Instance!.gadgetAccepted == 0, what: "the customer to take the gadget home");
-        }
         return dir;
-    });
+    }
 
-    private static GameHarness PlayedCopy()
+    /// <summary>The game saved in <paramref name="dir"/>, opened on a copy of its folder of its own.</summary>
+    internal static GameHarness CopyOf(string dir)
     {
         string copy = Path.Combine(Path.GetTempPath(), "dapplewick-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copy);
-        foreach (var file in Directory.GetFiles(Played.Value)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
         var game = new GameHarness(copy, ownsDataDir: true);
         game.Step(3);
         return game;
     }
+
+    private static GameHarness PlayedCopy() => CopyOf(Played.Value);
 
     private static GadgetGallery Gallery => GadgetGallery.Instance!;
 
