@@ -113,9 +113,9 @@ public sealed partial class Painter
             }
             prevPos = pointer;
         }
-        // The desktop has no pinch: the wheel scales the sticker within the same bounds (not while the gallery over
-        // the workshop takes the wheel for its own zoom).
-        if (input.Wheel != 0f && !EscapeKey.GalleryOpen(World))
+        // The desktop has no pinch: the wheel scales the sticker within the same bounds (not while a window over the
+        // workshop is open: the gallery takes the wheel for its own zoom, the keys' card and the quit question for none).
+        if (input.Wheel != 0f && EscapeKey.Of(World) is not { AnyWindowOpen: true })
         {
             st.LocalScale *= 1f + WheelStep * Math.Clamp(input.Wheel, -5f, 5f);
             BoundScale(st);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dapplewick.Engine.Input;
 using Dapplewick.Engine.Painting;
 using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
@@ -206,6 +207,32 @@ public class WorkshopTests
         game.Input.Drag(new Vector2(100, 500), new Vector2(2000, 500), 10);
         game.Play();
         Assert.Equal(p.limitLeftX, p.stickingPos.Transform.LocalPosition.X, 4);
+    }
+
+    /// <summary>The wheel turned over a window opened while placing (the keys' card, the quit question) leaves the sticker's size alone; once the window is closed it scales again.</summary>
+    [Theory]
+    [InlineData(Key.F1)]
+    [InlineData(Key.Escape)]
+    public void The_wheel_behind_a_window_leaves_the_sticker_being_placed_as_it_is(Key opens)
+    {
+        using var game = ReadyToPlace();
+        var sticker = SaveManager.Instance!.currentSticker!;
+        var size = sticker.Transform.LocalScale;
+        var escape = EscapeKey.Of(game.World)!;
+        game.Input.KeyTap(opens);
+        game.Play();
+        Assert.True(escape.AnyWindowOpen, $"{opens} opened no window while placing");
+
+        for (int i = 0; i < 5; i++) game.Input.Scroll(1);
+        game.Play();
+        Assert.Equal(size, sticker.Transform.LocalScale);
+
+        game.Input.KeyTap(opens == Key.F1 ? Key.F1 : Key.Space); // the card's own key, or "any other key" for the question
+        game.Play();
+        Assert.False(escape.AnyWindowOpen);
+        game.Input.Scroll(1);
+        game.Play();
+        Assert.NotEqual(size, sticker.Transform.LocalScale);
     }
 
     [Fact]
