@@ -238,7 +238,7 @@ internal sealed class SkiaStamps : IDisposable
     public List<TexelStamp> Footprints(Vector3 hit, float angle)
     {
         _stamps.Clear();
-        var d = -Vector3.UnitY;
+        var d = new Vector3(0, -1, 0);
         var up0 = Vector3.Normalize(_upHint - d * Vector3.Dot(_upHint, d));
         var right0 = Vector3.Cross(up0, d);
         float rad = angle * MathF.PI / 180f;

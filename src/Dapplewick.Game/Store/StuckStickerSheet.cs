@@ -129,7 +129,7 @@ public sealed class StuckStickerSheet : Component
         var toGadget = surfaceInSticker * LocalMatrix(sticker.Transform);
         var corners = new Vector3[surface.Positions.Length];
         for (int i = 0; i < corners.Length; i++) corners[i] = Vector3.Transform(surface.Positions[i], toGadget);
-        var normal = surface.Normals.Length > 0 ? Vector3.Normalize(Vector3.TransformNormal(surface.Normals[0], toGadget)) : Vector3.UnitY;
+        var normal = surface.Normals.Length > 0 ? Vector3.Normalize(Vector3.TransformNormal(surface.Normals[0], toGadget)) : new Vector3(0, 1, 0);
         p.Quads.Add((corners, normal, slot, surface.UVs, surface.Indices));
         _entries.Add(new Entry(sticker, page, slot));
     }
