@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dapplewick.Engine.Rendering;
 
 namespace Dapplewick.Desktop.Rendering;
@@ -16,7 +17,13 @@ public sealed class WindowPictureDrawer : IPictureDrawer
     public Task<CpuTexture> Draw(Camera camera, int width, int height)
     {
         PictureDrawer.CheckSize(width, height);
-        try { return Task.FromResult(_renderer.DrawPicture(camera.World, camera, width, height)); }
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            var picture = _renderer.DrawPicture(camera.World, camera, width, height);
+            camera.World.Log.Info($"A picture of {width} × {height} pixels drawn in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms.");
+            return Task.FromResult(picture);
+        }
         catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
         {
             camera.World.Log.Error($"A picture of {width} × {height} pixels could not be drawn: {e.Message}");
