@@ -68,6 +68,8 @@ public static partial class WorkshopBuilder
         BuildPayoff(world, built, sounds);
         BuildSettings(built);
         built.Painter.colorPalette = built.Overlay.Palette.Animation;
+        built.Painter.swatches = built.Overlay.Palette.Swatches.ToArray();
+        built.Painter.colorStrip = built.Overlay.Palette.Strip;
         built.Painter.stickButton = built.Overlay.StickButton;
         built.Painter.zoomTutorial = built.Overlay.ZoomTutorial;
         built.Painter.offSurfaceHint = built.Overlay.OffSurfaceHint;

@@ -92,6 +92,9 @@ public sealed class EscapeKey : Component
     /// </summary>
     public bool StickerRowOnTop => !QuestionOpen && Selector.Instance is { IsOpen: true } && WindowOverTheRow() == null;
 
+    /// <summary>A window or the question stands over the row of stickers (or over the bench): presses there are the window's.</summary>
+    public bool WindowOverTheRowOpen => QuestionOpen || WindowOverTheRow() != null;
+
     /// <summary>The gallery of <paramref name="world"/>'s workshop is open: the workshop behind it stands still and takes no input.</summary>
     public static bool GalleryOpen(World world) => Of(world)?.gallery is { IsOpen: true };
 

@@ -11,7 +11,7 @@ namespace Dapplewick.Game.Customers;
 /// and Ctrl+Y the redo button; Enter the step's main button (done while painting, "Stick it!" while placing, the start
 /// prompt in the main menu, "Paint" on the row of stickers); Space a tap on the workshop, which takes the next
 /// customer; F1 or ? opens the card of the keys and closes it again; G opens the gallery "My gadgets" over the workshop
-/// (over the row of stickers too) and closes it again. While a window is open the keys belong to it and these do
+/// and closes it again (both open over the row of stickers too, and close back to it as it was). While a window is open the keys belong to it and these do
 /// nothing (Esc and the quit question's keys are the Esc key's). While the mouse button is held (a stroke, a peel, a
 /// drag) they wait, as a click would. Made before the Esc key, so it reads each frame's keys first: a key that
 /// closes a window never also acts on the workshop behind it.
@@ -41,9 +41,11 @@ public sealed class ShortcutKeys : Component
         var ui = UIManager.Instance;
         if (escapeKey != null && escapeKey.AnyWindowOpen)
         {
-            // The row of stickers, with nothing over it, has keys of its own: its main button, and the gallery over it.
+            // The row of stickers, with nothing over it, has keys of its own: its main button, and the gallery and the
+            // keys' card over it.
             if (input.PointerHeld || !escapeKey.StickerRowOnTop) return;
-            if (input.KeyPressed(Key.Enter)) Press(ui?.paintBtn);
+            if (help) keysHelp?.Open();
+            else if (input.KeyPressed(Key.Enter)) Press(ui?.paintBtn);
             else if (gadgets) gallery?.Open();
             return;
         }

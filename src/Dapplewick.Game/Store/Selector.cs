@@ -85,7 +85,14 @@ public sealed class Selector : Component
             hit = null;
             return;
         }
-        if (input.PointerPressed)
+        if (EscapeKey.Of(World) is { WindowOverTheRowOpen: true })
+        {
+            // The keys' card or another window over the row has the pointer: a press, a drag or a release there (the
+            // one that closes it too) neither slides the row nor chooses from it.
+            hit = null;
+            prevMousePos = pointer;
+        }
+        else if (input.PointerPressed)
         {
             newPos = Transform.LocalPosition;
             prevMousePos = pointer;

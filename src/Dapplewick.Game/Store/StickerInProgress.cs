@@ -96,7 +96,7 @@ public sealed class StickerInProgress : Component
             var (a, b) = (Document, other.Document);
             return Sticker == other.Sticker && a.Step == b.Step && a.Stage == b.Stage && a.Peel == b.Peel && a.Gadget == b.Gadget
                    && a.Target!.AsSpan().SequenceEqual(b.Target) && a.Scale!.AsSpan().SequenceEqual(b.Scale)
-                   && Versions.AsSpan().SequenceEqual(other.Versions);
+                   && a.Swatch == b.Swatch && a.Tool == b.Tool && Versions.AsSpan().SequenceEqual(other.Versions);
         }
     }
 
@@ -154,6 +154,8 @@ public sealed class StickerInProgress : Component
             Peel = peel,
             Target = [target.X, target.Y, target.Z],
             Scale = [scale.X, scale.Y, scale.Z],
+            Swatch = painter.SwatchInUse,
+            Tool = PaintingTools.Find(painter.Tool)?.Caption ?? PaintingTools.First.Caption,
         };
         return new Snapshot { Document = document, Sticker = sticker, Versions = versions, Parts = partPictures, Films = filmPictures };
     }
@@ -239,10 +241,12 @@ public sealed class StickerInProgress : Component
         var t = document.Target!;
         var s = document.Scale!;
         painter.ResumeAt(action, document.Stage, document.Peel, new Vector3(t[0], t[1], t[2]), new Vector3(s[0], s[1], s[2]));
+        painter.ResumeWith(document.Swatch, document.Tool, document.Level);
         // The view opens on the sticker rather than sweeping to it from the bench.
         if (CameraBlender.OfMainCamera(World) is { } blender) blender.DefaultBlendTime = 0f;
         _written = Take();
-        World.Log.Info($"Brought back the sticker in progress: \"{document.Design}\" at stage {document.Stage}, {document.Step.ToString().ToLowerInvariant()}.");
+        World.Log.Info($"Brought back the sticker in progress: \"{document.Design}\" at stage {document.Stage}, {document.Step.ToString().ToLowerInvariant()}, "
+                       + $"painting with \"{painter.SwatchInUse}\" and the {PaintingTools.Find(painter.Tool)?.Caption.ToLowerInvariant()}.");
     }
 
     /// <summary>Why the kept sticker does not fit this workshop as it is now, or null (with its template) when it does.</summary>

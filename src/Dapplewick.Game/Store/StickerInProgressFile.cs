@@ -16,15 +16,19 @@ public enum StickerStep
 /// <summary>
 /// The sticker in progress on the disk, so that closing the game never loses it: a readable JSON document naming the
 /// workshop, the gadget on the bench, the level it will become, the design, the stage and the step, the placing pose,
-/// and the picture of every canvas as a PNG (base64).
+/// the swatch and the tool in hand, and the picture of every canvas as a PNG (base64).
 /// <code>
 /// { "version": 1, "workshop": "Workbench", "gadget": 0, "level": 3, "design": "Star", "template": 2,
 ///   "step": "peeling", "stage": 1, "peel": 0.9, "target": [0, 0, 0], "scale": [0.5, 0.5, 0.5],
+///   "swatch": "Navy", "tool": "Roller",
 ///   "parts": [ "iVBORw0…", … ], "films": [ null, "iVBORw0…", … ] }
 /// </code>
 /// <c>parts</c> holds every part of the sticker and <c>films</c> every layer of its stencil, by stage; a film already
 /// peeled is null (it is gone for good). <c>peel</c> is how far the film being peeled is rolled back, <c>target</c>
 /// and <c>scale</c> where the sticker was being placed (the drag target's local position) and its size.
+/// <c>swatch</c> is the English name of the colour or pattern chosen on the palette, <c>tool</c> the name of the tool in
+/// hand. A file written before they were kept has neither, and the sticker comes back with the first swatch and the
+/// marker; a name the game does not know, or a locked tool not lent for this sticker, gives way to them the same way.
 /// The undo history is not kept: after a start, undo goes back no further than the sticker as it came back.
 /// </summary>
 public static class StickerInProgressFile
@@ -49,6 +53,8 @@ public static class StickerInProgressFile
         public float Peel { get; set; }
         public float[]? Target { get; set; }
         public float[]? Scale { get; set; }
+        public string? Swatch { get; set; }
+        public string? Tool { get; set; }
         public List<byte[]?>? Parts { get; set; }
         public List<byte[]?>? Films { get; set; }
     }

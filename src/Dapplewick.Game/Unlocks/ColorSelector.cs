@@ -57,7 +57,7 @@ public sealed class ColorSelector : Component, IPointerDownReceiver, IPointerUpR
     /// <summary>Paints in this swatch's colour or pattern and puts the selection ring on it.</summary>
     public void ChooseThisColor()
     {
-        Painter.Instance?.ChooseColor(color, markerTexture);
+        Painter.Instance?.ChooseColor(color, markerTexture, GetComponent<SwatchName>()?.colourName);
         if (colorSelection != null && GetComponent<OverlayRect>() is { } own) colorSelection.AnchoredPosition = own.AnchoredPosition;
     }
 }

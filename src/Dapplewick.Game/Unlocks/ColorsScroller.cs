@@ -65,6 +65,26 @@ public sealed class ColorsScroller : Component
     }
 
     /// <summary>
+    /// Slides the strip at once, as little as it takes, so that <paramref name="swatch"/> (one of its children) lies in
+    /// the window, its middle at least the edge margin from either side, as far as the strip's limits allow.
+    /// </summary>
+    public void BringIntoView(OverlayRect swatch)
+    {
+        rectTransform ??= GetComponent<OverlayRect>();
+        if (rectTransform == null) return;
+        FollowWindowWidth();
+        float half = (Object.GetComponentInParent<Canvas>()?.Size.X ?? 1080f) / 2f;
+        float reach = half - (edgeMargin >= 0f ? edgeMargin : indent);
+        var at = rectTransform.AnchoredPosition;
+        // The strip sits in the middle of the tray, which spans the window: a swatch's x from the window's middle.
+        float x = at.X + swatch.AnchoredPosition.X;
+        float shift = x > reach ? reach - x : x < -reach ? -reach - x : 0f;
+        float to = Math.Clamp(at.X + shift, leftXLimit, rightXLimit);
+        rectTransform.AnchoredPosition = at with { X = to };
+        newPos.X = to;
+    }
+
+    /// <summary>
     /// Whether a press lands on the tray that holds the strip (the strip's parent): a stroke begun on the sticker just
     /// above the tray paints and leaves the strip where it is.
     /// </summary>

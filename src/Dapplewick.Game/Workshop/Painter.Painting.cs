@@ -6,6 +6,7 @@ using Dapplewick.Engine.Physics;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Device;
+using Dapplewick.Game.Unlocks;
 
 namespace Dapplewick.Game.Workshop;
 
@@ -221,8 +222,21 @@ public sealed partial class Painter
         if (PaintingTools.Has(_tool)) Tool = (Tool)_tool;
     }
 
-    public void ChooseColor(Color color, CpuTexture? texture)
+    /// <summary>The name of the palette's swatch last chosen; null while the paint the workshop starts with is in use.</summary>
+    public string? chosenSwatch;
+    /// <summary>The palette's swatches in the strip's order (the first is the paint the workshop starts with), and the strip.</summary>
+    public ColorSelector[] swatches = Array.Empty<ColorSelector>();
+    public ColorsScroller? colorStrip;
+
+    /// <summary>The name of the swatch painting now.</summary>
+    public string SwatchInUse => chosenSwatch ?? (swatches.Length > 0 ? NameOf(swatches[0]) : "");
+
+    private static string NameOf(ColorSelector swatch) => swatch.GetComponent<SwatchName>()?.colourName ?? swatch.Name;
+
+    /// <summary>Paints in <paramref name="color"/>, or in the pattern <paramref name="texture"/>, of the swatch named <paramref name="swatch"/>.</summary>
+    public void ChooseColor(Color color, CpuTexture? texture, string? swatch = null)
     {
+        chosenSwatch = swatch;
         if (texture != null) decalTexture = texture;
         else
         {

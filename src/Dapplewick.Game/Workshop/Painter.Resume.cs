@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dapplewick.Engine.Overlay;
 using Dapplewick.Engine.Tweening;
 using Dapplewick.Engine.Rendering;
 using Dapplewick.Game.Common;
@@ -54,6 +55,41 @@ public sealed partial class Painter
             }
         }
         else if (s == 0) ToolCheck();
+    }
+
+    /// <summary>
+    /// Takes up again, after <see cref="ResumeAt"/>, the swatch and the tool the player had chosen for the sticker
+    /// brought back (of level <paramref name="level"/>): the swatch selected and slid into view on the palette strip,
+    /// its colour or pattern on the brushes, the tool in hand. A tool lent by its offer to try it stays lent for this
+    /// sticker, and that offer, taken before, stays away. A name the game does not know, or a locked tool not lent,
+    /// gives way to what a sticker starts with (the first swatch, the marker) with a line in the log; none given
+    /// (a file from before they were kept) leaves those as they are.
+    /// </summary>
+    public void ResumeWith(string? swatchName, string? toolName, int level)
+    {
+        if (swatchName != null)
+        {
+            var swatch = Array.Find(swatches, s => NameOf(s) == swatchName);
+            if (swatch == null)
+                World.Log.Warning($"The sticker in progress was painted with the swatch \"{swatchName}\", which the palette does not have; it comes back with \"{SwatchInUse}\".");
+            else
+            {
+                swatch.ChooseThisColor();
+                if (swatch.GetComponent<OverlayRect>() is { } rect) colorStrip?.BringIntoView(rect);
+            }
+        }
+        if (toolName == null) return;
+        var tool = PaintingTools.All.FirstOrDefault(t => string.Equals(t.Caption, toolName, StringComparison.OrdinalIgnoreCase));
+        string fallback = PaintingTools.First.Caption.ToLowerInvariant();
+        if (tool == null)
+            World.Log.Warning($"The sticker in progress was painted with the tool \"{toolName}\", which the game does not have; the {fallback} is in hand.");
+        else if (!MayHold(tool, level))
+            World.Log.Warning($"The sticker in progress was painted with the {tool.Caption.ToLowerInvariant()}, which is locked and not lent for this sticker; the {fallback} is in hand.");
+        else
+        {
+            Tool = tool.Tool;
+            TryOffer(tool.Tool)?.SetActive(false);
+        }
     }
 
     /// <summary>A film peeled before the game closed: off the sticker and rolled away, as the finishing roll leaves it.</summary>

@@ -439,6 +439,16 @@ public sealed partial class Painter : Component
             if (t.TryLevel > 0 && level == t.TryLevel && !prefs.HasKey(t.ButtonName)) TryOffer(t.Tool)?.SetActive(true);
     }
 
+    /// <summary>
+    /// Whether <paramref name="t"/> may be in hand for a sticker of <paramref name="level"/>: it is open from the start,
+    /// unlocked for good (as its button in the tool menu has it), or lent for that sticker by the offer to try it.
+    /// </summary>
+    public bool MayHold(PaintingTool t, int level)
+    {
+        var prefs = World.Prefs();
+        return t.StartsOpen || (prefs.HasKey(t.ButtonName) && prefs.GetIntInRange(t.ButtonName, 0, 1) == 1) || (t.TryLevel > 0 && level == t.TryLevel);
+    }
+
     private SceneObject? ToolModel(Tool t) => (int)t >= 0 && (int)t < toolModels.Length ? toolModels[(int)t] : null;
 
     private CpuTexture? ToolStamp(Tool t) => (int)t >= 0 && (int)t < toolStamps.Length ? toolStamps[(int)t] : null;

@@ -4,6 +4,7 @@ using Dapplewick.Game.Autoplay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Customers;
 using Dapplewick.Game.Store;
+using Dapplewick.Game.Unlocks;
 using Dapplewick.Game.Workshop;
 
 namespace Dapplewick.Tests.Game;
@@ -177,6 +178,24 @@ public static class PlayerMoves
         items = ItemManager.Instance!;
         int need = items.RequiredStickersCount();
         for (int i = 0; i < need; i++) game.MakeSticker();
+    }
+
+    /// <summary>Slides the palette strip until the swatch of that name is in view, and taps it.</summary>
+    public static ColorSelector ChooseSwatch(this GameHarness game, string name)
+    {
+        var swatch = game.Scene.Overlay.Palette.Swatches.Single(s => s.GetComponent<SwatchName>()!.colourName == name);
+        for (int strokes = 0; ; strokes++)
+        {
+            float x = game.ScreenOf(swatch.Object).X, width = game.World.ScreenSize.X;
+            if (x > width * 0.2f && x < width * 0.8f) break;
+            Assert.True(strokes < 12, $"the strip brings the {name} swatch into view");
+            var (from, to) = x >= width * 0.8f ? (500f, 60f) : (60f, 500f);
+            game.Input.Drag(new Vector2(from, 60), new Vector2(to, 60), 12, release: false).Wait(12).Release();
+            game.Play();
+        }
+        game.Input.Tap(game.ScreenOf(swatch.Object));
+        game.Play();
+        return swatch;
     }
 
     /// <summary>A tap on the workshop, away from every button.</summary>

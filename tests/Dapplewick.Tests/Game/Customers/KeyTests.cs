@@ -277,6 +277,12 @@ public class KeyTests
         {
             Type(game, key);
             Assert.True(open(), $"{key} closed the {window}");
+            if (window == Window.StickerRow && key is "F1" or "QuestionMark")
+            {
+                // Over the row the keys' card comes, as the gallery does (see below); the same key puts it away.
+                Assert.True(game.Scene.Overlay.KeysHelp.IsOpen, $"{key} brought the keys card over the row");
+                Type(game, key);
+            }
             Assert.Equal(before, Workshop(game));
         }
     }
@@ -508,5 +514,92 @@ public class KeyTests
         again.Step(3);
         Assert.Single(SaveManager.Instance!.stickerDatas);
         Assert.Equal(1, LevelManager.Instance!.currentLevel);
+    }
+
+    public enum CardClosing { F1, QuestionMark, Escape, TapBeside }
+
+    /// <summary>
+    /// Between stickers with the row open (a sticker picked or not, on the first or the second sticker of the gadget),
+    /// F1 or ? brings the keys' card over the row. Enter there presses no Paint behind it, and a drag and a tap over
+    /// the card neither slide the row nor pick from it; F1, ?, Esc or a tap beside the card close it back to the same
+    /// row with the same pick (or none), and the row goes on: a tap picks, Enter paints exactly that sticker.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.F1, CardClosing.F1, true, false)]
+    [InlineData(Key.QuestionMark, CardClosing.QuestionMark, false, false)]
+    [InlineData(Key.F1, CardClosing.Escape, true, true)]
+    [InlineData(Key.QuestionMark, CardClosing.TapBeside, false, true)]
+    [InlineData(Key.F1, CardClosing.Escape, false, false)]
+    public void The_keys_card_opens_over_the_row_of_stickers_and_closes_back_to_the_same_row(Key opening, CardClosing closing, bool picked, bool secondSticker)
+    {
+        using var game = new GameHarness();
+        UniqueStickers.Instance!.counter = -100; // no unique offer in the way
+        game.Step(3);
+        game.TapWorkshop();
+        if (secondSticker) game.MakeSticker();
+        var ui = UIManager.Instance!;
+        var save = SaveManager.Instance!;
+        var row = Selector.Instance!;
+        game.Until(() => ui.backToSellingModeButton!.ActiveInHierarchy && save.currentSticker == null, what: "the bench between stickers");
+        game.Click(ui.backToSellingModeButton!);
+        game.Seconds(Selector.SlideSeconds + 0.2f);
+        Assert.True(row.IsOpen);
+        Vector2 Item(int i) => game.ScreenOf(row.selectible[i].Transform.Position);
+        if (picked)
+        {
+            game.Input.Tap(Item(2));
+            game.Play();
+            Assert.True(ui.paintBtn!.ActiveInHierarchy);
+        }
+        var card = game.Scene.Overlay.KeysHelp;
+        var rowAt = row.Transform.LocalPosition;
+        int records = save.stickerDatas.Count;
+
+        game.Input.KeyTap(opening);
+        game.Play();
+        Assert.True(card.IsOpen, $"{opening} brings the keys card over the row");
+        game.Seconds(0.4f);
+        var onCard = card.Object.FindChild("Card")!.GetComponent<OverlayRect>()!.GetScreenRect();
+        // Enter twice is no Paint behind the card; a drag across the row and a tap on one of its stickers are the card's.
+        Type(game, "Enter");
+        Type(game, "Enter");
+        game.Input.Drag(Item(1), Item(1) - new Vector2(200, 0), 10);
+        game.Play();
+        Assert.True(onCard.Contains(Item(1)), "the second sticker of the row lies under the card");
+        game.Input.Tap(Item(1));
+        game.Play();
+        Assert.True(card.IsOpen);
+        Assert.True(row.IsOpen);
+        Assert.Null(save.currentSticker);
+        Assert.Equal(rowAt, row.Transform.LocalPosition);
+        Assert.Equal((picked, picked), (row.selected, ui.paintBtn!.ActiveInHierarchy));
+
+        switch (closing)
+        {
+            case CardClosing.F1: Type(game, "F1"); break;
+            case CardClosing.QuestionMark: Type(game, "QuestionMark"); break;
+            case CardClosing.Escape: Type(game, "Escape"); break;
+            case CardClosing.TapBeside:
+                // Beside the card at the height of the row, over its next sticker: the tap closes the card and picks nothing.
+                game.Input.Tap(new Vector2((onCard.X + onCard.Width + game.World.ScreenSize.X) / 2f, Item(0).Y));
+                game.Play();
+                break;
+        }
+        Assert.False(card.IsOpen);
+        Assert.False(Quitting(game));
+        Assert.True(row.IsOpen, "the row stays open under the card");
+        Assert.Equal(rowAt, row.Transform.LocalPosition);
+        Assert.Equal((picked, picked), (row.selected, ui.paintBtn!.ActiveInHierarchy));
+        Assert.Null(save.currentSticker);
+        Assert.Equal(records, save.stickerDatas.Count);
+
+        if (!picked)
+        {
+            game.Input.Tap(Item(3));
+            game.Play();
+        }
+        Type(game, "Enter");
+        game.UntilPaintingAtStage(0);
+        Assert.Equal(save.stickersPrefabs[picked ? 2 : 3].Name, save.currentSticker!.Name);
     }
 }

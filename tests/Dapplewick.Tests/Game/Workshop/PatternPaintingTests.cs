@@ -15,15 +15,8 @@ public class PatternPaintingTests
     /// <summary>Slides the palette strip until the pattern's swatch is in view, and taps it.</summary>
     private static ColorSelector ChoosePattern(GameHarness game, string name)
     {
-        var swatch = game.Scene.Overlay.Palette.Swatches.Single(s => s.Object.Name == $"Pattern {name}");
-        for (int strokes = 0; game.ScreenOf(swatch.Object).X > game.World.ScreenSize.X * 0.8f; strokes++)
-        {
-            Assert.True(strokes < 12, $"the strip brings the {name} swatch into view");
-            game.Input.Drag(new Vector2(500, 60), new Vector2(60, 60), 12, release: false).Wait(12).Release();
-            game.Play();
-        }
-        game.Input.Tap(game.ScreenOf(swatch.Object));
-        game.Play();
+        var swatch = game.ChooseSwatch(name);
+        Assert.Equal($"Pattern {name}", swatch.Object.Name);
         Assert.Same(swatch.markerTexture, Painter.Instance!.decalTexture);
         return swatch;
     }
