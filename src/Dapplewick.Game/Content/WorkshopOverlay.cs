@@ -119,9 +119,10 @@ public sealed class WorkshopOverlay
         tail.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         tail.HitTarget = false;
 
-        // A note about the player's saves, over everything at the top; a tap puts it away.
-        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -200), new Vector2(980, 230), Theme.Dusk.WithAlpha(0.9f));
-        var noticeText = notice.AddText("Words", "", 40, Anchor.Center, Vector2.Zero, new Vector2(920, 200), Color.White, bold: true);
+        // A note about the player's saves, over everything at the top, between the settings button's column and the
+        // tool button's (it covers no control); a tap puts it away.
+        var notice = Panel(root, "Notice", Anchor.Top, new Vector2(0, -60), new Vector2(660, 300), Theme.Dusk.WithAlpha(0.97f));
+        var noticeText = notice.AddText("Words", "", 38, Anchor.Center, Vector2.Zero, new Vector2(610, 270), Color.White, bold: true);
         noticeText.Object.AddComponent<TranslatedText>(); // the notes the game's texts know are read in the player's language
         o.Notice = notice.AddComponent<NoticeBanner>();
         o.Notice.words = noticeText;

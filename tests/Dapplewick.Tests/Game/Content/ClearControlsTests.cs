@@ -4,6 +4,7 @@ using Dapplewick.Engine.Overlay;
 using Dapplewick.Game.Common;
 using Dapplewick.Game.Content;
 using Dapplewick.Game.Customers;
+using Dapplewick.Game.Kit;
 using Dapplewick.Game.Services;
 using Dapplewick.Game.Store;
 using Dapplewick.Game.Workshop;
@@ -59,6 +60,47 @@ public class ClearControlsTests
         foreach (var o in new[] { ui.undoBtn!, ui.doneButton!, ui.toolMenuButton!, ui.stickerBar!, game.Scene.Overlay.Palette.Tray })
             Assert.False(Overlap(RectOf(o), stencil), $"'{o.Name}' {RectOf(o)} covers the stencil {stencil} in a {width}x{height} window");
         Assert.True(stencil.Left >= 0 && stencil.Right <= width && stencil.Bottom >= 0 && stencil.Top <= height, $"the stencil {stencil} runs off a {width}x{height} window");
+    }
+
+    /// <summary>
+    /// A note about the player's saves (here the one said when an unfinished sticker could not come back, in every
+    /// language) stays clear of the settings button before the first customer and of the tool, undo and done buttons
+    /// while painting, and its words fit inside it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_note_about_the_saves_keeps_clear_of_the_buttons_and_its_words_fit(int width, int height)
+    {
+        using var game = Start(width, height, level: 0);
+        var ui = UIManager.Instance!;
+        var notice = game.Scene.Overlay.Notice;
+        var i18n = TamskManager.Instance!.i18nManager!;
+        // The longest notes: a long folder name, and a workshop with more saved stickers than the game holds at once.
+        string[] notes =
+        {
+            StickerInProgress.CouldNotComeBack,
+            "Saved to /home/someone-with-a-long-name/Pictures/Dapplewick/Trunk Case 12.png",
+            "1422 of the 20000 saved stickers of this workshop are shown; the other 18578 are more than the game can hold at once. They stay saved in SaveFilePathesWorkbench.json.",
+        };
+        for (int language = 0; language < i18n.LanguageCount; language++, i18n.NextLanguage())
+        foreach (var note in language == 0 ? notes : notes.Take(1))
+        {
+            NoticeBanner.Show(game.World, note);
+            game.Play();
+            AssertClear(notice.Object, "the note", ui.gdprButton);
+            var words = notice.words!;
+            var size = words.GetComponent<OverlayRect>()!.Size;
+            var layout = words.Layout(size);
+            Assert.True(layout.Lines.Count * layout.LineHeight <= size.Y + 0.5f, $"\"{words.Text}\" takes {layout.Lines.Count} lines in {size}");
+            Assert.All(layout.Lines, line => Assert.True(line.Width <= size.X + 0.5f, $"\"{line.Text}\" is wider than its {size.X}"));
+        }
+
+        game.TapWorkshop();
+        game.WaitForStickerToPaint();
+        game.Until(() => ui.doneButton!.ActiveInHierarchy, what: "the done button");
+        NoticeBanner.Show(game.World, StickerInProgress.CouldNotComeBack);
+        game.Play();
+        AssertClear(notice.Object, "the note", ui.toolMenuButton, ui.undoBtn, ui.doneButton);
     }
 
     [Theory]
