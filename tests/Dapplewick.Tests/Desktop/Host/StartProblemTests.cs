@@ -67,9 +67,10 @@ public class StartProblemTests
         using var first = new GameProcess(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
         first.WaitForOutput(Playing);
         Settled(dir.Path); // its first saves are written just after the frame that asked for them
-        // Held still (its lock kept), so whatever changes in the folder from here on is the second copy's doing.
+        // Held still (its lock kept), so whatever changes in the folder from here on is the second copy's doing; a
+        // write already under way when it stops still ends, hence the settling again.
         first.Signal("STOP");
-        var before = Snapshot(dir.Path);
+        var before = Settled(dir.Path);
 
         var second = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.Path]);
         Assert.Equal(1, second.Exit);
